@@ -1,0 +1,72 @@
+using System;
+using System.Collections.Generic;
+using Kavsak.Engine;
+using Raylib_cs;
+
+namespace Kavsak.Desktop
+{
+    /// <summary>Reads the keyboard, mouse and first gamepad into the engine's input state each frame.</summary>
+    public sealed class RaylibInputDevice : IInputDevice
+    {
+        private static readonly Dictionary<KeyCode, KeyboardKey> Keys = BuildKeys();
+
+        private static Dictionary<KeyCode, KeyboardKey> BuildKeys()
+        {
+            var m = new Dictionary<KeyCode, KeyboardKey>();
+            for (int i = 0; i < 26; i++) m[KeyCode.A + i] = KeyboardKey.A + i;
+            for (int i = 0; i < 10; i++) m[KeyCode.Alpha0 + i] = KeyboardKey.Zero + i;
+            for (int i = 0; i < 10; i++) m[KeyCode.Keypad0 + i] = KeyboardKey.Kp0 + i;
+            for (int i = 0; i < 12; i++) m[KeyCode.F1 + i] = KeyboardKey.F1 + i;
+            m[KeyCode.Space] = KeyboardKey.Space; m[KeyCode.Return] = KeyboardKey.Enter; m[KeyCode.KeypadEnter] = KeyboardKey.KpEnter;
+            m[KeyCode.Escape] = KeyboardKey.Escape; m[KeyCode.Backspace] = KeyboardKey.Backspace; m[KeyCode.Tab] = KeyboardKey.Tab;
+            m[KeyCode.Delete] = KeyboardKey.Delete; m[KeyCode.Home] = KeyboardKey.Home; m[KeyCode.End] = KeyboardKey.End;
+            m[KeyCode.UpArrow] = KeyboardKey.Up; m[KeyCode.DownArrow] = KeyboardKey.Down; m[KeyCode.LeftArrow] = KeyboardKey.Left; m[KeyCode.RightArrow] = KeyboardKey.Right;
+            m[KeyCode.LeftShift] = KeyboardKey.LeftShift; m[KeyCode.RightShift] = KeyboardKey.RightShift;
+            m[KeyCode.LeftControl] = KeyboardKey.LeftControl; m[KeyCode.RightControl] = KeyboardKey.RightControl;
+            m[KeyCode.LeftAlt] = KeyboardKey.LeftAlt; m[KeyCode.RightAlt] = KeyboardKey.RightAlt;
+            m[KeyCode.Minus] = KeyboardKey.Minus; m[KeyCode.Equals] = KeyboardKey.Equal; m[KeyCode.Comma] = KeyboardKey.Comma; m[KeyCode.Period] = KeyboardKey.Period;
+            m[KeyCode.PageUp] = KeyboardKey.PageUp; m[KeyCode.PageDown] = KeyboardKey.PageDown;
+            return m;
+        }
+
+        private static readonly (KeyCode key, GamepadButton pad)[] Pad =
+        {
+            (KeyCode.JoystickButton0, GamepadButton.RightFaceDown), (KeyCode.JoystickButton1, GamepadButton.RightFaceRight),
+            (KeyCode.JoystickButton2, GamepadButton.RightFaceLeft), (KeyCode.JoystickButton3, GamepadButton.RightFaceUp),
+            (KeyCode.JoystickButton4, GamepadButton.LeftTrigger1), (KeyCode.JoystickButton5, GamepadButton.RightTrigger1),
+            (KeyCode.JoystickButton6, GamepadButton.MiddleLeft), (KeyCode.JoystickButton7, GamepadButton.MiddleRight),
+            (KeyCode.JoystickButton8, GamepadButton.LeftThumb), (KeyCode.JoystickButton9, GamepadButton.RightThumb),
+            (KeyCode.GamepadDpadUp, GamepadButton.LeftFaceUp), (KeyCode.GamepadDpadDown, GamepadButton.LeftFaceDown),
+            (KeyCode.GamepadDpadLeft, GamepadButton.LeftFaceLeft), (KeyCode.GamepadDpadRight, GamepadButton.LeftFaceRight),
+        };
+
+        public void Poll(InputState state)
+        {
+            foreach (var pair in Keys) state.SetRawKey(pair.Key, Raylib.IsKeyDown(pair.Value));
+            state.SetRawKey(KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
+            state.SetRawKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
+            state.SetRawKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+            var mp = Raylib.GetMousePosition();
+            int h = Raylib.GetScreenHeight();
+            var md = Raylib.GetMouseDelta();
+            state.mousePosition = new Vector2(mp.X, h - mp.Y); // the engine's screen origin is bottom left
+            state.mouseDelta = new Vector2(md.X, -md.Y);
+            var wheel = Raylib.GetMouseWheelMoveV();
+            state.scrollDelta = new Vector2(wheel.X, wheel.Y);
+            state.SetRawAxis("MouseX", md.X * 0.1f);
+            state.SetRawAxis("MouseY", -md.Y * 0.1f);
+            state.SetRawAxis("MouseScroll", wheel.Y);
+            var typed = new System.Text.StringBuilder();
+            for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(ch));
+            state.inputString = typed.ToString();
+            bool pad = Raylib.IsGamepadAvailable(0);
+            foreach (var (key, button) in Pad) state.SetRawKey(key, pad && Raylib.IsGamepadButtonDown(0, button));
+            state.SetRawAxis("LeftStickX", pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f);
+            state.SetRawAxis("LeftStickY", pad ? -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f);
+            state.SetRawAxis("RightStickX", pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX) : 0f);
+            state.SetRawAxis("RightStickY", pad ? -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY) : 0f);
+            state.SetRawAxis("LeftTrigger", pad ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f);
+            state.SetRawAxis("RightTrigger", pad ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+
+namespace Kavsak.Engine
+{
+    /// <summary>Loads every shipped scene and prefab without running them and gathers every problem in one pass.</summary>
+    public static class ContentChecker
+    {
+        public static ContentProblems CheckAll(string contentRoot, Action<World> prepare = null)
+        {
+            var problems = new ContentProblems();
+            var scenes = Path.Combine(contentRoot, "scenes");
+            var prefabs = Path.Combine(contentRoot, "prefabs");
+            var files = new List<string>();
+            if (Directory.Exists(scenes)) files.AddRange(Directory.GetFiles(scenes, "*.json"));
+            files.Sort(StringComparer.Ordinal);
+            foreach (var file in files)
+            {
+                var world = World.Reset(new WorldOptions { ContentRoot = contentRoot });
+                prepare?.Invoke(world);
+                var builder = SceneBuilder.ForScene(file, world.Scenes.Staging, problems, world.Scenes.Prefabs);
+                builder.Finish();
+            }
+            if (Directory.Exists(prefabs))
+            {
+                var names = new List<string>(Directory.GetFiles(prefabs, "*.json"));
+                names.Sort(StringComparer.Ordinal);
+                foreach (var file in names)
+                {
+                    var world = World.Reset(new WorldOptions { ContentRoot = contentRoot });
+                    prepare?.Invoke(world);
+                    world.Scenes.Prefabs.Template(Path.GetFileNameWithoutExtension(file), problems);
+                }
+            }
+            var input = Path.Combine(contentRoot, "input.json");
+            if (File.Exists(input))
+            {
+                try { InputBindings.Parse(File.ReadAllText(input), "input.json"); }
+                catch (Exception e) when (e is FormatException || e is System.Text.Json.JsonException || e is InvalidOperationException)
+                { problems.Add("input.json", null, null, e.Message); }
+            }
+            World.Reset();
+            return problems;
+        }
+    }
+}

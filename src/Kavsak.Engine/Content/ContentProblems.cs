@@ -1,0 +1,27 @@
+using System;
+using System.Collections.Generic;
+
+namespace Kavsak.Engine
+{
+    /// <summary>Every problem found while loading content, each with file, object path and field.</summary>
+    public sealed class ContentProblems
+    {
+        public readonly List<string> Items = new List<string>();
+        public bool Any => Items.Count > 0;
+
+        public void Add(string file, string objectPath, string field, string message)
+        {
+            var where = file + ": " + (string.IsNullOrEmpty(objectPath) ? "(document)" : objectPath);
+            if (!string.IsNullOrEmpty(field)) where += ": " + field;
+            Items.Add(where + ": " + message);
+        }
+
+        public override string ToString() => string.Join(Environment.NewLine, Items);
+    }
+
+    public sealed class ContentException : Exception
+    {
+        public readonly ContentProblems Problems;
+        public ContentException(ContentProblems problems) : base(problems.ToString()) { Problems = problems; }
+    }
+}

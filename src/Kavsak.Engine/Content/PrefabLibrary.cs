@@ -1,0 +1,44 @@
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+
+namespace Kavsak.Engine
+{
+    /// <summary>Prefab documents and their inert template trees, read once per world.</summary>
+    public sealed class PrefabLibrary
+    {
+        private readonly Dictionary<string, JsonDocument> documents = new Dictionary<string, JsonDocument>();
+        private readonly Dictionary<string, GameObject> templates = new Dictionary<string, GameObject>();
+        private readonly Scene holder;
+
+        internal PrefabLibrary(Scene holder) { this.holder = holder; }
+
+        public JsonDocument Document(string name, ContentProblems problems)
+        {
+            if (!ContentPaths.IsPlainName(name)) return null;
+            if (documents.TryGetValue(name, out var d)) return d;
+            var file = ContentPaths.Prefab(name);
+            if (!File.Exists(file)) return null;
+            d = SceneBuilder.ReadDocument(file, problems ?? new ContentProblems());
+            documents[name] = d;
+            return d;
+        }
+
+        /// <summary>The template of a prefab (never active, never in a scene); Instantiate copies it.</summary>
+        public GameObject Template(string name, ContentProblems problems = null)
+        {
+            if (!ContentPaths.IsPlainName(name)) return null;
+            if (templates.TryGetValue(name, out var t) && t != null) return t;
+            var file = ContentPaths.Prefab(name);
+            if (!File.Exists(file)) return null;
+            var own = problems ?? new ContentProblems();
+            t = SceneBuilder.BuildPrefab(file, holder, own, this);
+            if (problems == null && own.Any) throw new ContentException(own);
+            if (t != null) templates[name] = t;
+            return t;
+        }
+
+        /// <summary>Registers a template built in code (tests and generated content).</summary>
+        public void Add(string name, GameObject template) => templates[name] = template;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Collections.Generic;
+
+namespace Kavsak.Engine
+{
+    public abstract class Renderer : Behaviour
+    {
+        public Material material;
+        public bool castShadows = true;
+        public bool isVisible => isActiveAndEnabled;
+
+        public Material sharedMaterial { get => material; set => material = value; }
+    }
+
+    /// <summary>Draws a primitive ("cube", "sphere", "cylinder", "capsule", "plane", "quad") or a generated mesh.</summary>
+    public sealed class MeshRenderer : Renderer
+    {
+        public string mesh = "cube";
+        public Mesh customMesh;
+    }
+
+    /// <summary>A mesh with blend shapes, weighted per renderer.</summary>
+    public sealed class SkinnedMeshRenderer : Renderer
+    {
+        public Mesh sharedMesh;
+        private readonly Dictionary<int, float> weights = new Dictionary<int, float>();
+
+        public float GetBlendShapeWeight(int index) => weights.TryGetValue(index, out var w) ? w : 0f;
+        public void SetBlendShapeWeight(int index, float weight) => weights[index] = weight;
+    }
+
+    public enum LightType { Directional, Point, Spot }
+
+    public sealed class Light : Behaviour
+    {
+        public LightType type = LightType.Directional;
+        public Color color = Color.white;
+        public float intensity = 1f;
+        public float range = 10f;
+    }
+
+    /// <summary>Scene-wide look: ambient light, fog and the sky colour.</summary>
+    public static class RenderSettings
+    {
+        public static Color ambientLight { get => World.Current.Render.ambient; set => World.Current.Render.ambient = value; }
+        public static bool fog { get => World.Current.Render.fog; set => World.Current.Render.fog = value; }
+        public static Color fogColor { get => World.Current.Render.fogColor; set => World.Current.Render.fogColor = value; }
+        public static float fogStartDistance { get => World.Current.Render.fogStart; set => World.Current.Render.fogStart = value; }
+        public static float fogEndDistance { get => World.Current.Render.fogEnd; set => World.Current.Render.fogEnd = value; }
+    }
+
+    public sealed class RenderState
+    {
+        public Color ambient = new Color(0.45f, 0.47f, 0.52f, 1f);
+        public bool fog = true;
+        public Color fogColor = new Color(0.72f, 0.8f, 0.9f, 1f);
+        public float fogStart = 80f, fogEnd = 400f;
+        /// <summary>0 low … 2 high; the desktop picks draw distance and detail from it.</summary>
+        public int qualityLevel = 2;
+        /// <summary>Fraction of the window's pixels the 3D view is drawn at.</summary>
+        public float resolutionScale = 1f;
+    }
+
+    public static class QualitySettings
+    {
+        public static readonly string[] names = { "Low", "Medium", "High" };
+        public static int GetQualityLevel() => World.Current.Render.qualityLevel;
+        public static void SetQualityLevel(int level, bool applyExpensiveChanges = true) =>
+            World.Current.Render.qualityLevel = System.Math.Clamp(level, 0, names.Length - 1);
+    }
+}

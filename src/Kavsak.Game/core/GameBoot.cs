@@ -1,0 +1,21 @@
+using Kavsak.Engine;
+
+namespace Kavsak.Game
+{
+    /// <summary>Registers the game's code-made assets once per process, before any scene loads.</summary>
+    public static class GameBoot
+    {
+        private static bool installed;
+        private static readonly object gate = new object();
+
+        public static void Install()
+        {
+            lock (gate)
+            {
+                if (installed) return;
+                installed = true;
+                Palette.Register();
+            }
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using System.Collections.Generic;
+using Kavsak.Engine;
+
+namespace Kavsak.Game
+{
+    /// <summary>The city's materials by name, so scenes write {"asset": "Asphalt"} instead of colours everywhere.</summary>
+    public static class Palette
+    {
+        private static readonly Dictionary<string, Material> materials = new Dictionary<string, Material>
+        {
+            ["Asphalt"] = new Material(new Color(0.18f, 0.19f, 0.21f), "Asphalt"),
+            ["RoadLine"] = new Material(new Color(0.95f, 0.9f, 0.6f), "RoadLine"),
+            ["Sidewalk"] = new Material(new Color(0.62f, 0.6f, 0.57f), "Sidewalk"),
+            ["Concrete"] = new Material(new Color(0.72f, 0.7f, 0.66f), "Concrete"),
+            ["Brick"] = new Material(new Color(0.66f, 0.36f, 0.27f), "Brick"),
+            ["Plaster"] = new Material(new Color(0.9f, 0.84f, 0.72f), "Plaster"),
+            ["Glass"] = new Material(new Color(0.45f, 0.62f, 0.75f), "Glass"),
+            ["Grass"] = new Material(new Color(0.33f, 0.55f, 0.27f), "Grass"),
+            ["Water"] = new Material(new Color(0.16f, 0.42f, 0.62f, 0.85f), "Water"),
+            ["Sand"] = new Material(new Color(0.86f, 0.78f, 0.58f), "Sand"),
+            ["Wood"] = new Material(new Color(0.5f, 0.34f, 0.2f), "Wood"),
+            ["Metal"] = new Material(new Color(0.55f, 0.57f, 0.6f), "Metal"),
+            ["Red"] = new Material(new Color(0.8f, 0.15f, 0.12f), "Red"),
+            ["Yellow"] = new Material(new Color(0.95f, 0.8f, 0.15f), "Yellow"),
+            ["Blue"] = new Material(new Color(0.15f, 0.35f, 0.8f), "Blue"),
+            ["White"] = new Material(Color.white, "White"),
+            ["Black"] = new Material(new Color(0.06f, 0.06f, 0.07f), "Black"),
+            ["Skin"] = new Material(new Color(0.87f, 0.68f, 0.55f), "Skin"),
+        };
+
+        public static void Register() => AssetLibrary.Register<Material>(Get, () => materials.Keys);
+
+        /// <summary>A shared palette material; renderers that tint copy it first.</summary>
+        public static Material Get(string name) => materials.TryGetValue(name, out var m) ? m : null;
+    }
+}
