@@ -48,6 +48,7 @@ namespace Kavsak.Desktop
         {
             try
             {
+                Debug.Log("Kavşak starting: scene " + (cl.Scene ?? SceneList.Names[0]) + ", seed " + cl.Seed + (cl.Headless ? ", headless" : ""));
                 host.LoadScene(cl.Scene ?? SceneList.Names[0]);
                 return true;
             }

@@ -10,6 +10,14 @@ namespace Kavsak.Engine
         public static ContentProblems CheckAll(string contentRoot, Action<World> prepare = null)
         {
             var problems = new ContentProblems();
+            var saved = World.CurrentOrNull;
+            try { Check(contentRoot, prepare, problems); }
+            finally { World.Current = saved; }
+            return problems;
+        }
+
+        private static void Check(string contentRoot, Action<World> prepare, ContentProblems problems)
+        {
             var scenes = Path.Combine(contentRoot, "scenes");
             var prefabs = Path.Combine(contentRoot, "prefabs");
             var files = new List<string>();
@@ -17,7 +25,7 @@ namespace Kavsak.Engine
             files.Sort(StringComparer.Ordinal);
             foreach (var file in files)
             {
-                var world = World.Reset(new WorldOptions { ContentRoot = contentRoot });
+                var world = World.Current = World.Create(new WorldOptions { ContentRoot = contentRoot });
                 prepare?.Invoke(world);
                 var builder = SceneBuilder.ForScene(file, world.Scenes.Staging, problems, world.Scenes.Prefabs);
                 builder.Finish();
@@ -28,7 +36,7 @@ namespace Kavsak.Engine
                 names.Sort(StringComparer.Ordinal);
                 foreach (var file in names)
                 {
-                    var world = World.Reset(new WorldOptions { ContentRoot = contentRoot });
+                    var world = World.Current = World.Create(new WorldOptions { ContentRoot = contentRoot });
                     prepare?.Invoke(world);
                     world.Scenes.Prefabs.Template(Path.GetFileNameWithoutExtension(file), problems);
                 }
@@ -40,8 +48,6 @@ namespace Kavsak.Engine
                 catch (Exception e) when (e is FormatException || e is System.Text.Json.JsonException || e is InvalidOperationException)
                 { problems.Add("input.json", null, null, e.Message); }
             }
-            World.Reset();
-            return problems;
         }
     }
 }

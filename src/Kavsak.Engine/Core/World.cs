@@ -23,9 +23,19 @@ namespace Kavsak.Engine
         public static World Reset(WorldOptions options = null)
         {
             current?.Dispose();
-            current = new World(options ?? new WorldOptions());
-            current.Initialise();
+            current = Create(options);
             return current;
+        }
+
+        /// <summary>A fresh world that is not yet the thread's current one (checks build throwaway worlds).</summary>
+        public static World Create(WorldOptions options = null)
+        {
+            var w = new World(options ?? new WorldOptions());
+            var previous = current;
+            current = w; // initialising reads the world's own options
+            try { w.Initialise(); }
+            finally { current = previous; }
+            return w;
         }
 
         public WorldOptions Options { get; }
