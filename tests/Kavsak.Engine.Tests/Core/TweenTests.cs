@@ -13,7 +13,7 @@ namespace Kavsak.Engine.Tests.Core
             Tween.Move(go.transform, new Vector3(10f, 0f, 0f), 1f).OnComplete(() => done++);
             t.Host.RunSeconds(0.5f);
             float half = go.transform.position.x;
-            Assert.True(half > 5f && half < 10f, "an ease-out is past halfway at half time: " + half); 
+            Assert.True(half > 5f && half < 10f, "an ease-out is past halfway at half time: " + half);
             t.Host.RunSeconds(0.6f);
             Assert.Equal(10f, go.transform.position.x);
             Assert.Equal(1, done);
