@@ -11,7 +11,7 @@ namespace Kavsak.Desktop
     {
         public static int Run(CommandLine cl, WorldOptions options, ScenarioScript script)
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib's warnings (oversized glyphs) mean nothing to a player
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
             Raylib.InitWindow(cl.Width, cl.Height, "Kavşak");
             if (!Raylib.IsWindowReady())
@@ -20,7 +20,8 @@ namespace Kavsak.Desktop
                 return 1;
             }
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus
-            Raylib.SetTargetFPS(120);
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
             int code;
             using (var screen = new ScreenPainter())
             {
@@ -33,6 +34,7 @@ namespace Kavsak.Desktop
                 bool first = true;
                 while (!Raylib.WindowShouldClose() && !GameRun.ShouldStop(host, cl, script, false))
                 {
+                    if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                     host.World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     script?.RunDue(host.World, shoot);
                     float dt = first ? GameHost.HeadlessFrame : Math.Clamp(Raylib.GetFrameTime(), 0.0001f, 0.1f);
@@ -41,7 +43,9 @@ namespace Kavsak.Desktop
                     Raylib.BeginDrawing();
                     screen.Draw(host.World);
                     bool last = GameRun.ShouldStop(host, cl, script, false);
-                    if (pendingShot != null) { screen.SaveScreenshot(pendingShot); pendingShot = null; }
+                    if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                        pendingShot = Path.Combine(options.DataDir, "screenshot-" + host.World.Clock.frameCount + ".png");
+                    if (pendingShot != null) { screen.SaveScreenshot(pendingShot); Debug.Log("screenshot saved: " + pendingShot); pendingShot = null; }
                     if (last && cl.Screenshot != null) screen.SaveScreenshot(cl.Screenshot);
                     Raylib.EndDrawing();
                 }

@@ -65,8 +65,12 @@ namespace Kavsak.Desktop
             state.SetRawAxis("LeftStickY", pad ? -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f);
             state.SetRawAxis("RightStickX", pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX) : 0f);
             state.SetRawAxis("RightStickY", pad ? -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY) : 0f);
-            state.SetRawAxis("LeftTrigger", pad ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f);
-            state.SetRawAxis("RightTrigger", pad ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
+            float lt = pad ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f;
+            float rt = pad ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f;
+            state.SetRawAxis("LeftTrigger", lt);
+            state.SetRawAxis("RightTrigger", rt);
+            state.SetRawKey(KeyCode.GamepadLeftTrigger, lt > 0.5f);
+            state.SetRawKey(KeyCode.GamepadRightTrigger, rt > 0.5f);
         }
     }
 }

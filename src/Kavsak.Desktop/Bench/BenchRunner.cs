@@ -22,6 +22,7 @@ namespace Kavsak.Desktop.Bench
         private static readonly Dictionary<string, Func<List<Figure>>> All = new Dictionary<string, Func<List<Figure>>>(StringComparer.Ordinal)
         {
             ["frame"] = EngineBenchmarks.Frame,
+            ["city-frame"] = EngineBenchmarks.CityFrame,
             ["scene-load"] = EngineBenchmarks.SceneLoad,
             ["instantiate"] = EngineBenchmarks.Instantiate,
         };
@@ -82,23 +83,66 @@ namespace Kavsak.Desktop.Bench
             protected override void Update() => transform.Rotate(0f, 90f * Time.deltaTime, 0f);
         }
 
+        private sealed class Idle : MonoBehaviour { }
+
         public static List<BenchRunner.Figure> Frame()
         {
             var empty = GameHost.Headless();
-            double emptyUs = BenchRunner.Micros(() => empty.Step(), 2000);
-            var host = GameHost.Headless();
-            for (int i = 0; i < 2000; i++)
-            {
-                var go = new GameObject("spinner " + i);
-                go.AddComponent<Spinner>();
-            }
-            double busyUs = BenchRunner.Micros(() => host.Step(), 500);
+            double emptyUs = BenchRunner.Micros(() => empty.Step(), 3000);
+            var idleHost = GameHost.Headless();
+            for (int i = 0; i < 1000; i++) new GameObject("idle " + i).AddComponent<Idle>();
+            double idleUs = BenchRunner.Micros(() => idleHost.Step(), 2000);
+            var busy = GameHost.Headless();
+            for (int i = 0; i < 1000; i++) new GameObject("spinner " + i).AddComponent<Spinner>();
+            double busyUs = BenchRunner.Micros(() => busy.Step(), 2000);
             return new List<BenchRunner.Figure>
             {
                 new BenchRunner.Figure { Name = "frame.empty", Value = emptyUs, Unit = "us" },
-                new BenchRunner.Figure { Name = "frame.2000-scripts", Value = busyUs, Unit = "us" },
-                new BenchRunner.Figure { Name = "frame.2000-scripts.per-empty", Value = busyUs / Math.Max(1e-9, emptyUs), Unit = "x" },
+                new BenchRunner.Figure { Name = "frame.1000-idle", Value = idleUs, Unit = "us" },
+                new BenchRunner.Figure { Name = "frame.1000-idle.per-empty", Value = idleUs / Math.Max(1e-9, emptyUs), Unit = "x" },
+                new BenchRunner.Figure { Name = "frame.1000-updating", Value = busyUs, Unit = "us" },
+                new BenchRunner.Figure { Name = "frame.1000-updating.per-empty", Value = busyUs / Math.Max(1e-9, emptyUs), Unit = "x" },
             };
+        }
+
+        /// <summary>The shipped City headless, and in a window when a display is there, each beside an empty frame.</summary>
+        public static List<BenchRunner.Figure> CityFrame()
+        {
+            var figures = new List<BenchRunner.Figure>();
+            var empty = GameHost.Headless();
+            double emptyUs = BenchRunner.Micros(() => empty.Step(), 2000);
+            var city = GameHost.Headless();
+            city.LoadScene("City");
+            city.RunFrames(30);
+            double cityUs = BenchRunner.Micros(() => city.Step(), 300);
+            figures.Add(new BenchRunner.Figure { Name = "city-frame.headless", Value = cityUs / 1000.0, Unit = "ms" });
+            figures.Add(new BenchRunner.Figure { Name = "city-frame.headless.per-empty", Value = cityUs / Math.Max(1e-9, emptyUs), Unit = "x" });
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                Console.Error.WriteLine("city-frame.windowed skipped: no display");
+                return figures;
+            }
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+            Raylib_cs.Raylib.InitWindow(1280, 720, "Kavşak bench");
+            if (!Raylib_cs.Raylib.IsWindowReady()) return figures;
+            using (var painter = new Kavsak.Desktop.Drawing.ScreenPainter())
+            {
+                double Windowed(GameHost h) => BenchRunner.Micros(() =>
+                {
+                    h.Step();
+                    Raylib_cs.Raylib.BeginDrawing();
+                    painter.Draw(h.World);
+                    Raylib_cs.Raylib.EndDrawing();
+                }, 120);
+                var blank = GameHost.Headless();
+                double blankUs = Windowed(blank);
+                World.Current = city.World;
+                double cityWinUs = Windowed(city);
+                figures.Add(new BenchRunner.Figure { Name = "city-frame.windowed", Value = cityWinUs / 1000.0, Unit = "ms" });
+                figures.Add(new BenchRunner.Figure { Name = "city-frame.windowed.per-empty", Value = cityWinUs / Math.Max(1e-9, blankUs), Unit = "x" });
+            }
+            Raylib_cs.Raylib.CloseWindow();
+            return figures;
         }
 
         public static List<BenchRunner.Figure> SceneLoad()
@@ -121,9 +165,8 @@ namespace Kavsak.Desktop.Bench
             var host = GameHost.Headless();
             var template = new GameObject("template");
             for (int i = 0; i < 10; i++) new GameObject("child " + i).transform.SetParent(template.transform);
-            double us = BenchRunner.Micros(() => EngineObject.Destroy(EngineObject.Instantiate(template)), 2000);
             double plainUs = BenchRunner.Micros(() => { for (int i = 0; i < 11; i++) EngineObject.DestroyImmediate(new GameObject("x")); }, 2000);
-            host.Step();
+            double us = BenchRunner.Micros(() => EngineObject.DestroyImmediate(EngineObject.Instantiate(template)), 2000);
             return new List<BenchRunner.Figure>
             {
                 new BenchRunner.Figure { Name = "instantiate.11-objects", Value = us, Unit = "us" },

@@ -106,7 +106,9 @@ void main() {
                 int vy = sh - (int)((r.y + r.height) * sh);
                 bool sub = r.x > 0f || r.y > 0f || r.width < 1f || r.height < 1f;
                 if (sub) Raylib.BeginScissorMode(vx, vy, vw, vh);
-                if (cam.clearFlags == CameraClearFlags.SolidColor || !sub)
+                if (cam.clearFlags == CameraClearFlags.Skybox && rs.skybox != null)
+                    Raylib.DrawRectangleGradientV(vx, vy, vw, vh, Conv.Col(rs.skybox.color), Conv.Col(rs.skybox.emission));
+                else
                     Raylib.DrawRectangle(vx, vy, vw, vh, Conv.Col(cam.backgroundColor));
                 var t = cam.transform;
                 var camera = new Camera3D
@@ -149,6 +151,9 @@ void main() {
 
         private (System.Numerics.Vector3 dir, System.Numerics.Vector3 color) FindSun()
         {
+            var chosen = World.Current.Render.sun;
+            if (chosen != null && chosen.isActiveAndEnabled)
+                return (Conv.Pos(chosen.transform.forward), new System.Numerics.Vector3(chosen.color.r, chosen.color.g, chosen.color.b) * chosen.intensity);
             foreach (var l in EngineObject.FindObjectsOfType<Light>())
                 if (l.isActiveAndEnabled && l.type == LightType.Directional)
                     return (Conv.Pos(l.transform.forward), new System.Numerics.Vector3(l.color.r, l.color.g, l.color.b) * l.intensity);

@@ -83,7 +83,29 @@ namespace Kavsak.Engine
             foreach (var k in held) if (k < KeyCode.Mouse0 && !previous.Contains(k)) gamepadActive = false;
             if (mouseDelta.sqrMagnitude > 0f) gamepadActive = false;
             foreach (var axis in Bindings.Axes.Keys) smoothed[axis] = Smooth(axis, dt);
+            MouseAsTouch();
         }
+
+        private bool deviceTouches;
+        private Vector2 lastMouse;
+
+        /// <summary>Without a touch screen the mouse acts as one finger, so touch controls work on the desktop.</summary>
+        private void MouseAsTouch()
+        {
+            if (deviceTouches) return;
+            bool down = held.Contains(KeyCode.Mouse0), was = previous.Contains(KeyCode.Mouse0);
+            touches.Clear();
+            if (down || was)
+            {
+                var phase = down && !was ? TouchPhase.Began : !down ? TouchPhase.Ended
+                    : (mousePosition - lastMouse).sqrMagnitude > 0f ? TouchPhase.Moved : TouchPhase.Stationary;
+                touches.Add(new Touch { fingerId = 0, position = mousePosition, deltaPosition = mousePosition - lastMouse, phase = phase });
+            }
+            lastMouse = mousePosition;
+        }
+
+        /// <summary>A device with a real touch screen fills <see cref="touches"/> itself.</summary>
+        public void UseDeviceTouches(bool value) => deviceTouches = value;
 
         private readonly Dictionary<string, float> scriptedAxes = new Dictionary<string, float>(StringComparer.Ordinal);
 

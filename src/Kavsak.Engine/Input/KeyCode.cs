@@ -21,5 +21,7 @@ namespace Kavsak.Engine
         JoystickButton0 = 330, JoystickButton1, JoystickButton2, JoystickButton3, JoystickButton4,
         JoystickButton5, JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9,
         GamepadDpadUp = 400, GamepadDpadDown, GamepadDpadLeft, GamepadDpadRight,
+        // the analogue triggers read as buttons when pressed past half way
+        GamepadLeftTrigger = 410, GamepadRightTrigger,
     }
 }

@@ -46,6 +46,9 @@ namespace Kavsak.Engine
         public static Color fogColor { get => World.Current.Render.fogColor; set => World.Current.Render.fogColor = value; }
         public static float fogStartDistance { get => World.Current.Render.fogStart; set => World.Current.Render.fogStart = value; }
         public static float fogEndDistance { get => World.Current.Render.fogEnd; set => World.Current.Render.fogEnd = value; }
+        /// <summary>The sky: its colour is the zenith, its emission the horizon; swapping it changes the sky at once.</summary>
+        public static Material skybox { get => World.Current.Render.skybox; set => World.Current.Render.skybox = value; }
+        public static Light sun { get => World.Current.Render.sun; set => World.Current.Render.sun = value; }
     }
 
     public sealed class RenderState
@@ -54,6 +57,8 @@ namespace Kavsak.Engine
         public bool fog = true;
         public Color fogColor = new Color(0.72f, 0.8f, 0.9f, 1f);
         public float fogStart = 80f, fogEnd = 400f;
+        public Material skybox = new Material(new Color(0.36f, 0.58f, 0.86f, 1f), "Day Sky") { emission = new Color(0.78f, 0.86f, 0.93f, 1f) };
+        public Light sun;
         /// <summary>0 low … 2 high; the desktop picks draw distance and detail from it.</summary>
         public int qualityLevel = 2;
         /// <summary>Fraction of the window's pixels the 3D view is drawn at.</summary>
