@@ -53,6 +53,27 @@ namespace Kavsak.Desktop.Tests
         }
 
         [Fact]
+        public void A_seed_and_a_script_replay_a_run_exactly()
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "kavsak-run-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            try
+            {
+                Kavsak.Game.GameBoot.Install();
+                var script = Path.Combine(dir, "script.json");
+                File.WriteAllText(script, @"[ { ""at"": 0.2, ""hold"": ""Vertical"", ""value"": 1, ""for"": 1 }, { ""at"": 3, ""press"": ""Submit"" }, { ""at"": 4, ""press"": ""E"" } ]");
+                string Run(string name)
+                {
+                    var dump = Path.Combine(dir, name);
+                    Assert.Equal(0, GameRun.Run(CommandLine.Parse(new[] { "--headless", "--seed", "5", "--script", script, "--data-dir", Path.Combine(dir, name + ".data"), "--dump", dump })));
+                    return File.ReadAllText(dump);
+                }
+                Assert.Equal(Run("a.json"), Run("b.json"));
+            }
+            finally { Directory.Delete(dir, true); }
+        }
+
+        [Fact]
         public void A_missing_scene_or_script_fails_with_a_non_zero_status()
         {
             var dir = Path.Combine(Path.GetTempPath(), "kavsak-run-" + Guid.NewGuid().ToString("N"));
