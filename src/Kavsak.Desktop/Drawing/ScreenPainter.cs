@@ -13,10 +13,32 @@ namespace Kavsak.Desktop.Drawing
 
         public ScreenPainter() { ui = new UiRenderer(fonts); }
 
+        private RenderTexture2D scaled;
+        private bool hasScaled;
+
         public void Draw(World w)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
-            world.Draw(w);
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            float scale = Math.Clamp(w.Render.resolutionScale, 0.25f, 1f);
+            if (scale > 0.999f) world.Draw(w, sw, sh);
+            else
+            {
+                // the 3D view is drawn at fewer pixels and stretched; the interface stays sharp
+                int tw = Math.Max(16, (int)(sw * scale)), th = Math.Max(16, (int)(sh * scale));
+                if (!hasScaled || scaled.Texture.Width != tw || scaled.Texture.Height != th)
+                {
+                    if (hasScaled) Raylib.UnloadRenderTexture(scaled);
+                    scaled = Raylib.LoadRenderTexture(tw, th);
+                    Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+                    hasScaled = true;
+                }
+                Raylib.BeginTextureMode(scaled);
+                Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
+                world.Draw(w, tw, th);
+                Raylib.EndTextureMode();
+                Raylib.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, sw, sh), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            }
             ui.Draw(w);
         }
 
@@ -33,6 +55,7 @@ namespace Kavsak.Desktop.Drawing
 
         public void Dispose()
         {
+            if (hasScaled) Raylib.UnloadRenderTexture(scaled);
             world.Dispose();
             ui.Dispose();
             fonts.Dispose();

@@ -88,7 +88,8 @@ void main() {
             ready = true;
         }
 
-        public void Draw(World world)
+        /// <summary>Draws into a target of sw × sh pixels (the window, or a smaller texture when resolution scaling is on).</summary>
+        public void Draw(World world, int sw, int sh)
         {
             if (!ready) Init();
             var cameras = Camera.allCameras;
@@ -101,7 +102,6 @@ void main() {
             foreach (var cam in cameras)
             {
                 var r = cam.rect;
-                int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
                 int vx = (int)(r.x * sw), vw = (int)(r.width * sw), vh = (int)(r.height * sh);
                 int vy = sh - (int)((r.y + r.height) * sh);
                 bool sub = r.x > 0f || r.y > 0f || r.width < 1f || r.height < 1f;
