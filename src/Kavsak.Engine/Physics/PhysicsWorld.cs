@@ -252,15 +252,15 @@ namespace Kavsak.Engine
             contactScratch.Clear();
             if (Narrowphase.Collide(a.shape, b.shape, contactOffset, contactScratch) == 0) return;
             bool awakeA = da && !ra.sleeping, awakeB = db && !rb.sleeping;
+            // an awake body or a moving kinematic one wakes what it touches
+            if (da && ra.sleeping && (awakeB || rb != null && rb.isKinematic && rb.kinematicMoving)) { ra.WakeUp(); awakeA = true; }
+            if (db && rb.sleeping && (awakeA || ra != null && ra.isKinematic && ra.kinematicMoving)) { rb.WakeUp(); awakeB = true; }
             if (!awakeA && !awakeB)
             {
                 // both asleep: still touching, nothing to solve
                 if (HasTouch(contactScratch)) events.Touch(a, b, false, contactScratch, contactScratch.Count, Vector3.zero);
                 return;
             }
-            // an awake body or a moving kinematic one wakes what it touches
-            if (da && ra.sleeping && (awakeB || rb != null && rb.kinematicMoving)) ra.WakeUp();
-            if (db && rb.sleeping && (awakeA || ra != null && ra.kinematicMoving)) rb.WakeUp();
             var rel = solver.AddContacts(a, b, contactScratch);
             if (HasTouch(contactScratch)) events.Touch(a, b, false, contactScratch, contactScratch.Count, rel);
         }
