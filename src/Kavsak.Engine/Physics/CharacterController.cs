@@ -92,7 +92,7 @@ namespace Kavsak.Engine
                 var sf = Slide(world, ref p, horizontal, out _);
                 var df = Slide(world, ref p, Vector3.down * (lifted + skinWidth) + Vector3.up * motion.y, out bool walkable);
                 float made2 = Horizontal(p - start);
-                if ((df & CollisionFlags.Below) != 0 && walkable && made2 > made + 0.005f && p.y - start.y <= stepOffset + 0.01f)
+                if ((df & CollisionFlags.Below) != 0 && walkable && made2 > made + 0.005f && p.y - start.y > 0.01f && p.y - start.y <= stepOffset + 0.01f)
                 {
                     pos = p;
                     f = (sf & CollisionFlags.Sides) | df;
@@ -105,6 +105,23 @@ namespace Kavsak.Engine
             lastVelocity = dtime > 0f ? (pos - start) / dtime : Vector3.zero;
             if (isGrounded) fallSpeed = 0f;
             return f;
+        }
+
+        /// <summary>True when a point lies on the rim of a box's top face that is flat enough to stand on (a kerb's edge).</summary>
+        private static bool EdgeOfWalkableTop(Collider c, Vector3 point, float cosLimit)
+        {
+            var s = c.shape;
+            if (s.kind != ShapeKind.Box) return false;
+            int best = 0; float up = -2f; float sign = 1f;
+            for (int i = 0; i < 3; i++)
+            {
+                float d = s.Axis(i).y;
+                if (MathF.Abs(d) > up) { up = MathF.Abs(d); best = i; sign = d >= 0 ? 1f : -1f; }
+            }
+            if (up < cosLimit) return false;
+            var n = s.Axis(best) * sign;
+            var top = s.center + n * s.half[best];
+            return Vector3.Dot(point - top, n) > -0.03f;
         }
 
         private static float Horizontal(Vector3 v) => MathF.Sqrt(v.x * v.x + v.z * v.z);
@@ -131,19 +148,26 @@ namespace Kavsak.Engine
                 pos += step;
                 for (int iter = 0; iter < 4; iter++)
                 {
-                    shape = ShapeAt(pos);
                     bool pushed = false;
                     foreach (var c in near)
                     {
                         if (!c.isActiveAndEnabled || c == this) continue;
+                        shape = ShapeAt(pos);
                         if (!shape.bounds.Intersects(c.shape.bounds)) continue;
                         touch.Clear();
                         Narrowphase.Collide(shape, c.shape, 0.002f, touch);
-                        foreach (var k in touch)
+                        // flags from every point, but only the deepest pushes: the points of one shape overlap in what they ask
+                        int deepest = -1; float most = 1e-4f;
+                        for (int ti = 0; ti < touch.Count; ti++) if (-touch[ti].separation > most) { most = -touch[ti].separation; deepest = ti; }
+                        for (int ti = 0; ti < touch.Count; ti++)
                         {
+                            var k = touch[ti];
                             var outDir = -k.normal; // from the other shape towards us
                             float depth = -k.separation;
-                            if (outDir.y > cosLimit - 1e-4f)
+                            if (ti != deepest) depth = 0f;
+                            float feet = shape.a.y - shape.radius;
+                            bool kerb = outDir.y > 0.05f && k.point.y - feet <= stepOffset + 0.01f && EdgeOfWalkableTop(c, k.point, cosLimit);
+                            if (outDir.y > cosLimit - 1e-4f || kerb)
                             {
                                 f |= CollisionFlags.Below;
                                 landedWalkable = true;
@@ -178,7 +202,6 @@ namespace Kavsak.Engine
                                 pushed = true;
                             }
                         }
-                        if (pushed) break;
                     }
                     if (!pushed) break;
                 }
