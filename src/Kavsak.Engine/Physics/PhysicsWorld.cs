@@ -38,6 +38,7 @@ namespace Kavsak.Engine
         private readonly List<Collider> found = new List<Collider>();
         private readonly List<ContactData> contactScratch = new List<ContactData>();
         private readonly HashSet<long> joinedPairs = new HashSet<long>();
+        private readonly List<Collider> rebind = new List<Collider>();
 
         public PhysicsWorld()
         {
@@ -148,16 +149,25 @@ namespace Kavsak.Engine
                 foreach (var c in staticList.ToArray()) Rebind(c);
                 foreach (var w in wheels) w.body = w.GetComponentInParent<Rigidbody>();
             }
-            for (int i = 0; i < movers.items.Count; i++) movers.items[i].Refresh();
+            rebind.Clear();
+            for (int i = 0; i < movers.items.Count; i++)
+            {
+                var c = movers.items[i];
+                // a collider may have been moved under another body (or out from under one) by reparenting
+                if (force && !(c is CharacterController) && c.GetComponentInParent<Rigidbody>() != c.body) rebind.Add(c);
+                c.Refresh();
+            }
             for (int i = 0; i < staticList.Count; i++)
             {
                 var c = staticList[i];
                 var m = c.transform.localToWorldMatrix;
                 if (SameMatrix(m, c.syncedMatrix)) continue;
+                if (c.GetComponentInParent<Rigidbody>() != null) { rebind.Add(c); continue; }
                 statics.Remove(c);
                 c.Refresh();
                 statics.Insert(c);
             }
+            foreach (var c in rebind) Rebind(c);
             foreach (var w in wheels) w.Refresh();
         }
 
