@@ -237,6 +237,9 @@ namespace Kavsak.Engine
             foreach (var b in bodies) b.IntegratePosition(dt);
             foreach (var b in bodies) b.UpdateSleep(dt);
             solver.End();
+            // queries until the next step see where the bodies went
+            for (int i = 0; i < movers.items.Count; i++) { var m = movers.items[i]; if (m.body != null && !m.body.sleeping) m.Refresh(); }
+            foreach (var w in wheels) w.Refresh();
 
             // scripts hear of contacts last, when the world has moved
             events.Dispatch();

@@ -213,5 +213,26 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
             Assert.Same(rb, shell.GetComponent<BoxCollider>().attachedRigidbody);
             Assert.InRange(car.transform.position.y, 0.45f, 0.55f);
         }
+        private sealed class Prober : MonoBehaviour
+        {
+            public float seenY = float.NaN;
+            protected override void Update()
+            {
+                if (Kavsak.Engine.Physics.Raycast(new Vector3(0, 20, 0), Vector3.down, out var h, 50f)) seenY = h.point.y;
+            }
+        }
+
+        [Fact]
+        public void QueriesInUpdateSeeBodiesWhereThePhysicsStepLeftThem()
+        {
+            var host = GameHost.Headless();
+            var ball = new GameObject("Ball");
+            ball.AddComponent<SphereCollider>().radius = 0.5f;
+            ball.transform.position = new Vector3(0, 10, 0);
+            ball.AddComponent<Rigidbody>();
+            var probe = new GameObject("Probe").AddComponent<Prober>();
+            host.RunSeconds(0.5f);
+            Assert.Equal(ball.transform.position.y + 0.5f, probe.seenY, 3);
+        }
     }
 }
