@@ -15,6 +15,20 @@ namespace Kavsak.Engine
         CollidedBelow = 4,
     }
 
+    /// <summary>What a character mover ran into during a Move; sent as the message "OnControllerColliderHit".</summary>
+    public sealed class ControllerColliderHit
+    {
+        public CharacterController controller;
+        public Collider collider;
+        public Vector3 point;
+        public Vector3 normal;
+        public Vector3 moveDirection;
+        public float moveLength;
+        public GameObject gameObject => collider != null ? collider.gameObject : null;
+        public Transform transform => collider != null ? collider.transform : null;
+        public Rigidbody rigidbody => collider != null ? collider.attachedRigidbody : null;
+    }
+
     /// <summary>
     /// An upright capsule that moves where it is told and stops at what is solid: it slides along
     /// walls, walks up slopes up to slopeLimit and steps up to stepOffset. It pushes nothing; bodies,
@@ -37,6 +51,7 @@ namespace Kavsak.Engine
         private float fallSpeed;
         private readonly List<Collider> near = new List<Collider>();
         private readonly List<ContactData> touch = new List<ContactData>();
+        private readonly List<ControllerColliderHit> hits = new List<ControllerColliderHit>();
 
         [DumpRead] public bool isGrounded => (flags & CollisionFlags.Below) != 0;
         [DumpRead] public Vector3 velocity => lastVelocity;
@@ -80,6 +95,7 @@ namespace Kavsak.Engine
 
             var horizontal = new Vector3(motion.x, 0f, motion.z);
             var pos = start;
+            hits.Clear();
             var f = Slide(world, ref pos, motion, out _);
             float wanted = horizontal.magnitude;
             float made = Horizontal(pos - start);
@@ -104,6 +120,16 @@ namespace Kavsak.Engine
             float dtime = Time.deltaTime;
             lastVelocity = dtime > 0f ? (pos - start) / dtime : Vector3.zero;
             if (isGrounded) fallSpeed = 0f;
+            if (hits.Count > 0)
+            {
+                // the scripts on the mover hear what it ran into, once per collider
+                var len = motion.magnitude;
+                foreach (var h in hits.ToArray())
+                {
+                    h.moveDirection = motion / len; h.moveLength = len;
+                    gameObject.SendMessage("OnControllerColliderHit", h);
+                }
+            }
             return f;
         }
 
@@ -122,6 +148,12 @@ namespace Kavsak.Engine
             var n = s.Axis(best) * sign;
             var top = s.center + n * s.half[best];
             return Vector3.Dot(point - top, n) > -0.03f;
+        }
+
+        private void Record(Collider c, Vector3 point, Vector3 normal)
+        {
+            foreach (var h in hits) if (h.collider == c) return;
+            hits.Add(new ControllerColliderHit { controller = this, collider = c, point = point, normal = normal });
         }
 
         private static float Horizontal(Vector3 v) => MathF.Sqrt(v.x * v.x + v.z * v.z);
@@ -163,6 +195,7 @@ namespace Kavsak.Engine
                         {
                             var k = touch[ti];
                             var outDir = -k.normal; // from the other shape towards us
+                            Record(c, k.point, outDir);
                             float depth = -k.separation;
                             if (ti != deepest) depth = 0f;
                             float feet = shape.a.y - shape.radius;

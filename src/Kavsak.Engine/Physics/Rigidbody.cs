@@ -304,7 +304,8 @@ namespace Kavsak.Engine
             if (isKinematic) { accumulatedForce = accumulatedTorque = Vector3.zero; return; }
             if (sleeping)
             {
-                if (accumulatedForce.sqrMagnitude > 0f || accumulatedTorque.sqrMagnitude > 0f) WakeUp();
+                // a force, or a speed set by a script, wakes the body
+                if (accumulatedForce.sqrMagnitude > 0f || accumulatedTorque.sqrMagnitude > 0f || velocity.sqrMagnitude > 0f || angularVelocity.sqrMagnitude > 0f) WakeUp();
                 else return;
             }
             var lf = linearFactor;

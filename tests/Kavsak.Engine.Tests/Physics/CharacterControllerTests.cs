@@ -133,5 +133,25 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
             Assert.True(ball.transform.position.z < -0.7f);
             Assert.Equal(0f, cc.transform.position.z);
         }
+        private sealed class HitLog : MonoBehaviour
+        {
+            public System.Collections.Generic.List<string> names = new System.Collections.Generic.List<string>();
+            private void OnControllerColliderHit(ControllerColliderHit hit) => names.Add(hit.collider.name);
+        }
+
+        [Fact]
+        public void MoverHearsWhatItRunsInto()
+        {
+            var host = GameHost.Headless();
+            Ground();
+            Box("Wall", new Vector3(0, 1, 1.0f), new Vector3(4, 2, 0.4f));
+            var cc = Walker(Vector3.zero);
+            var log = cc.gameObject.AddComponent<HitLog>();
+            cc.Move(new Vector3(0, -0.1f, 0.5f));
+            Assert.Contains("Wall", log.names);
+            Assert.Contains("Ground", log.names);
+            Assert.Equal(log.names.Count, new System.Collections.Generic.HashSet<string>(log.names).Count);
+            host.Step();
+        }
     }
 }
