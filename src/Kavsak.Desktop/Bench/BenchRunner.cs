@@ -25,6 +25,7 @@ namespace Kavsak.Desktop.Bench
             ["city-frame"] = EngineBenchmarks.CityFrame,
             ["scene-load"] = EngineBenchmarks.SceneLoad,
             ["instantiate"] = EngineBenchmarks.Instantiate,
+            ["physics"] = PhysicsBench.Run,
         };
 
         public static void Add(string name, Func<List<Figure>> bench) => All[name] = bench;
