@@ -226,7 +226,7 @@ namespace Kavsak.Engine
             }
             var c = current.cornerList;
             remaining = Remaining();
-            if (remaining <= stoppingDistance + 1e-4f || corner >= c.Count)
+            if (remaining <= stoppingDistance || corner >= c.Count)
             {
                 vel = Vector3.zero;
                 desiredVelocity = Vector3.zero;
@@ -242,7 +242,8 @@ namespace Kavsak.Engine
             float curSpeed = vel.magnitude;
             float newSpeed = Mathf.MoveTowards(curSpeed, want, Math.Max(0.01f, acceleration) * dt);
             // walk the path itself so corners are met exactly, never overshot
-            float step = Math.Min(newSpeed * dt, left);
+            // a millimetre past the stopping distance, so the arrival test holds despite rounding
+            float step = Math.Min(newSpeed * dt, left + 1e-3f);
             var before = simPos;
             float rest = step;
             while (rest > 1e-6f && corner < c.Count)
@@ -270,7 +271,7 @@ namespace Kavsak.Engine
             vel = dt > 0f ? (simPos - before) / dt : Vector3.zero;
             if (vel.sqrMagnitude < 1e-10f && moved.sqrMagnitude == 0f) vel = Vector3.zero;
             remaining = Remaining();
-            if (remaining <= stoppingDistance + 1e-4f) vel = Vector3.zero;
+            if (remaining <= stoppingDistance) vel = Vector3.zero;
             if (updatePosition) Write();
             if (updateRotation && dir.sqrMagnitude > 0f)
             {
