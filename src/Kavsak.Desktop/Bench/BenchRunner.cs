@@ -24,6 +24,8 @@ namespace Kavsak.Desktop.Bench
             ["frame"] = EngineBenchmarks.Frame,
             ["scene-load"] = EngineBenchmarks.SceneLoad,
             ["instantiate"] = EngineBenchmarks.Instantiate,
+            ["nav"] = NavAnimBenchmarks.Paths,
+            ["anim"] = NavAnimBenchmarks.Animators,
         };
 
         public static void Add(string name, Func<List<Figure>> bench) => All[name] = bench;

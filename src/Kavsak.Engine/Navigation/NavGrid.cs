@@ -25,9 +25,12 @@ namespace Kavsak.Engine
         private int[] parent, stamp;
         private bool[] closed;
         private int generation;
+        public float HeuristicWeight = 1.5f;
         private static readonly int[] OffX = { -1, -1, -1, 0, 0, 1, 1, 1 };
         private static readonly int[] OffZ = { -1, 0, 1, -1, 1, -1, 0, 1 };
-        private readonly List<(float f, int i)> heap = new List<(float, int)>();
+        private float[] heapF = new float[1024];
+        private int[] heapI = new int[1024];
+        private int heapCount;
 
         public NavGrid(float originX, float originZ, int width, int depth, float cellSize)
         {
@@ -223,19 +226,21 @@ namespace Kavsak.Engine
             float minCost = float.MaxValue;
             for (int a = 0; a < 32; a++) if ((mask & (1 << a)) != 0 && areaCost[a] < minCost) minCost = areaCost[a];
             minCost = Math.Max(minCost, 0.01f);
-            heap.Clear();
+            heapCount = 0;
             int gx = goal % width, gz = goal / width;
             float H(int i)
             {
                 int ddx = Math.Abs(i % width - gx), ddz = Math.Abs(i / width - gz);
-                return (Math.Max(ddx, ddz) + 0.41421356f * Math.Min(ddx, ddz)) * minCost;
+                // over-estimated on purpose: street grids have huge plateaus of equal cost that plain A* floods;
+                // the smoothing afterwards straightens what this costs in length
+                return (Math.Max(ddx, ddz) + 0.41421356f * Math.Min(ddx, ddz)) * minCost * HeuristicWeight;
             }
             Touch(start); g[start] = 0f; parent[start] = -1;
             Push(H(start), start);
             int best = start; float bestH = H(start);
-            while (heap.Count > 0)
+            while (heapCount > 0)
             {
-                var (f, i) = Pop();
+                int i = Pop();
                 if (closed[i]) continue;
                 closed[i] = true;
                 work++;
@@ -301,35 +306,36 @@ namespace Kavsak.Engine
 
         private void Push(float f, int i)
         {
-            heap.Add((f, i));
-            int c = heap.Count - 1;
+            if (heapCount == heapF.Length) { Array.Resize(ref heapF, heapCount * 2); Array.Resize(ref heapI, heapCount * 2); }
+            int c = heapCount++;
             while (c > 0)
             {
-                int p = (c - 1) / 2;
-                if (heap[p].f <= heap[c].f) break;
-                (heap[p], heap[c]) = (heap[c], heap[p]);
+                int p = (c - 1) >> 1;
+                if (heapF[p] <= f) break;
+                heapF[c] = heapF[p]; heapI[c] = heapI[p];
                 c = p;
             }
+            heapF[c] = f; heapI[c] = i;
         }
 
-        private (float, int) Pop()
+        private int Pop()
         {
-            var top = heap[0];
-            var last = heap[heap.Count - 1];
-            heap.RemoveAt(heap.Count - 1);
-            if (heap.Count > 0)
+            int top = heapI[0];
+            int n = --heapCount;
+            if (n > 0)
             {
-                heap[0] = last;
+                float f = heapF[n]; int item = heapI[n];
                 int c = 0;
                 while (true)
                 {
-                    int l = 2 * c + 1, r = l + 1, m = c;
-                    if (l < heap.Count && heap[l].f < heap[m].f) m = l;
-                    if (r < heap.Count && heap[r].f < heap[m].f) m = r;
-                    if (m == c) break;
-                    (heap[m], heap[c]) = (heap[c], heap[m]);
+                    int l = 2 * c + 1;
+                    if (l >= n) break;
+                    int m = l + 1 < n && heapF[l + 1] < heapF[l] ? l + 1 : l;
+                    if (heapF[m] >= f) break;
+                    heapF[c] = heapF[m]; heapI[c] = heapI[m];
                     c = m;
                 }
+                heapF[c] = f; heapI[c] = item;
             }
             return top;
         }
@@ -344,17 +350,28 @@ namespace Kavsak.Engine
             int anchor = 0;
             while (anchor < pts.Count - 1)
             {
+                int last = pts.Count - 1;
                 int next = anchor + 1;
-                // furthest point still in sight; test from far to near in halving steps for long open runs
-                int hi = pts.Count - 1;
-                if (LineClear(pts[anchor], pts[hi], mask, out _)) next = hi;
+                if (LineClear(pts[anchor], pts[last], mask, out _)) next = last;
                 else
                 {
-                    for (int j = anchor + 2; j < pts.Count; j++)
+                    // gallop out while the points stay in sight, then narrow down between the last seen and the first hidden
+                    int seen = anchor + 1, hidden = -1;
+                    for (int stride = 2; ; stride *= 2)
                     {
-                        if (!LineClear(pts[anchor], pts[j], mask, out _)) break;
-                        next = j;
+                        int j = Math.Min(last, anchor + stride);
+                        if (LineClear(pts[anchor], pts[j], mask, out _)) { seen = j; if (j == last) break; }
+                        else { hidden = j; break; }
                     }
+                    if (hidden > 0)
+                    {
+                        while (hidden - seen > 1)
+                        {
+                            int mid = (seen + hidden) / 2;
+                            if (LineClear(pts[anchor], pts[mid], mask, out _)) seen = mid; else hidden = mid;
+                        }
+                    }
+                    next = seen;
                 }
                 corners.Add(pts[next]);
                 anchor = next;

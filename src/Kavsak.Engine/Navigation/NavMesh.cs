@@ -106,7 +106,7 @@ namespace Kavsak.Engine
         /// <summary>How far walls are pushed back so that agents of this radius pass clear of them.</summary>
         public float agentRadius = 0.3f;
         /// <summary>Cells an agent may search per frame before the rest of the queue waits (at least one request runs).</summary>
-        public int pathBudgetPerFrame = 60000;
+        public int pathBudgetPerFrame = 20000;
         internal readonly List<NavMeshAgent> agents = new List<NavMeshAgent>();
         private readonly Queue<NavMeshAgent> requests = new Queue<NavMeshAgent>();
         internal readonly List<NavMeshObstacle> carvers = new List<NavMeshObstacle>();
