@@ -26,6 +26,8 @@ namespace Kavsak.Desktop.Bench
             ["scene-load"] = EngineBenchmarks.SceneLoad,
             ["instantiate"] = EngineBenchmarks.Instantiate,
             ["physics"] = PhysicsBench.Run,
+            ["nav"] = NavAnimBenchmarks.Paths,
+            ["anim"] = NavAnimBenchmarks.Animators,
         };
 
         public static void Add(string name, Func<List<Figure>> bench) => All[name] = bench;
