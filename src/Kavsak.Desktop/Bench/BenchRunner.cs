@@ -24,6 +24,7 @@ namespace Kavsak.Desktop.Bench
             ["frame"] = EngineBenchmarks.Frame,
             ["scene-load"] = EngineBenchmarks.SceneLoad,
             ["instantiate"] = EngineBenchmarks.Instantiate,
+            ["ui"] = UiBenchmarks.Menu,
         };
 
         public static void Add(string name, Func<List<Figure>> bench) => All[name] = bench;
