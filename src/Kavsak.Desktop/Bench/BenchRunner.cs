@@ -28,6 +28,7 @@ namespace Kavsak.Desktop.Bench
             ["physics"] = PhysicsBench.Run,
             ["nav"] = NavAnimBenchmarks.Paths,
             ["anim"] = NavAnimBenchmarks.Animators,
+            ["ui"] = UiBenchmarks.Menu,
         };
 
         public static void Add(string name, Func<List<Figure>> bench) => All[name] = bench;

@@ -67,13 +67,37 @@ namespace Kavsak.Engine
             if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
                 throw new ArgumentException("not a component type: " + type.Name);
             if (typeof(Transform).IsAssignableFrom(type))
+            {
+                if (type == typeof(RectTransform) && transform is not RectTransform) SwapInRectTransform();
                 return transform;
+            }
             foreach (RequireComponentAttribute req in type.GetCustomAttributes(typeof(RequireComponentAttribute), true))
                 if (GetComponent(req.Type) == null) AddComponent(req.Type);
             var c = (Component)Activator.CreateInstance(type);
             AttachComponent(c);
             Lifecycle.ComponentAdded(c);
             return c;
+        }
+
+        /// <summary>An object becomes an interface object: its transform is swapped for a rectangle with the same pose and family.</summary>
+        private void SwapInRectTransform()
+        {
+            var old = transform;
+            var rect = new RectTransform();
+            rect.BindTo(this);
+            var parent = old.parent;
+            int index = old.GetSiblingIndex();
+            var kids = old.children.ToArray();
+            if (parent != null) old.DetachForDestroy(); else scene?.RemoveRoot(this);
+            components[components.IndexOf(old)] = rect;
+            transform = rect;
+            if (parent != null) { rect.SetParentInert(parent); rect.SetSiblingIndex(index); }
+            else scene?.AddRoot(this);
+            rect.localPosition = old.localPosition;
+            rect.localRotation = old.localRotation;
+            rect.localScale = old.localScale;
+            foreach (var k in kids) k.SetParentInert(rect);
+            old.destroyed = true;
         }
 
         /// <summary>Attaches without running lifecycle; the loader and instantiation run it once the whole tree exists.</summary>

@@ -86,26 +86,26 @@ namespace Kavsak.Engine
             MouseAsTouch();
         }
 
-        private bool deviceTouches;
         private Vector2 lastMouse;
+        /// <summary>The mouse seen as one finger, for game code that reads touches; the raw list stays the device's.</summary>
+        public Touch? mouseTouch { get; private set; }
 
         /// <summary>Without a touch screen the mouse acts as one finger, so touch controls work on the desktop.</summary>
         private void MouseAsTouch()
         {
-            if (deviceTouches) return;
             bool down = held.Contains(KeyCode.Mouse0), was = previous.Contains(KeyCode.Mouse0);
-            touches.Clear();
+            mouseTouch = null;
             if (down || was)
             {
                 var phase = down && !was ? TouchPhase.Began : !down ? TouchPhase.Ended
                     : (mousePosition - lastMouse).sqrMagnitude > 0f ? TouchPhase.Moved : TouchPhase.Stationary;
-                touches.Add(new Touch { fingerId = 0, position = mousePosition, deltaPosition = mousePosition - lastMouse, phase = phase });
+                mouseTouch = new Touch { fingerId = 0, position = mousePosition, deltaPosition = mousePosition - lastMouse, phase = phase };
             }
             lastMouse = mousePosition;
         }
 
-        /// <summary>A device with a real touch screen fills <see cref="touches"/> itself.</summary>
-        public void UseDeviceTouches(bool value) => deviceTouches = value;
+        public int TouchCount => touches.Count > 0 ? touches.Count : mouseTouch.HasValue ? 1 : 0;
+        public Touch TouchAt(int i) => touches.Count > 0 ? touches[i] : mouseTouch ?? throw new System.ArgumentOutOfRangeException(nameof(i));
 
         private readonly Dictionary<string, float> scriptedAxes = new Dictionary<string, float>(StringComparer.Ordinal);
 
@@ -200,8 +200,8 @@ namespace Kavsak.Engine
         public static bool GetMouseButtonUp(int b) => S.KeyUp(KeyCode.Mouse0 + b);
         public static Vector3 mousePosition => S.mousePosition;
         public static Vector2 mouseScrollDelta => S.scrollDelta;
-        public static int touchCount => S.touches.Count;
-        public static Touch GetTouch(int i) => S.touches[i];
+        public static int touchCount => S.TouchCount;
+        public static Touch GetTouch(int i) => S.TouchAt(i);
         public static bool anyKeyDown => S.anyKeyDown;
         public static string inputString => S.inputString;
     }

@@ -16,6 +16,7 @@ namespace Kavsak.Game
                 installed = true;
                 Palette.Register();
                 MotionAndSoundAssets.Register();
+                Kavsak.Kits.UiKits.Register();
             }
         }
     }
