@@ -17,6 +17,6 @@ namespace Kavsak.Game
 
         public void InvokeEvent() => ClickEvent.Invoke();
 
-        public string Local() => DialogueLanguage.IsEnglish ? sentenceEn : sentence;
+        public string Local() => GameLanguage.IsEnglish ? sentenceEn : sentence;
     }
 }

@@ -11,6 +11,6 @@ namespace Kavsak.Game
         public int skipTime = 3;
 
         /// <summary>The line in the language chosen now.</summary>
-        public string Local() => DialogueLanguage.IsEnglish ? sentenceEn : sentence;
+        public string Local() => GameLanguage.IsEnglish ? sentenceEn : sentence;
     }
 }
