@@ -5,7 +5,7 @@ namespace Kavsak.Game
     /// <summary>The loading screen: a bar, a percentage, a tip in the player's language and a random background.</summary>
     public sealed class LoadingPanel : MonoBehaviour
     {
-        public Image loadingBar;
+        public Slider loadingBar;
         public Text progressText;
         public Text tipsAndTrickText;
         public Sprite[] loadingScreenBGs = new Sprite[0];
@@ -14,7 +14,7 @@ namespace Kavsak.Game
 
         protected override void Awake()
         {
-            if (loadingBar != null) { loadingBar.fillAmount = 0f; }
+            if (loadingBar != null) { loadingBar.maxValue = 1f; loadingBar.value = 0f; }
             var tips = GameLanguage.IsEnglish ? tipsAndTricks : tipsAndTricksTR;
             if (tipsAndTrickText != null && tips.Length > 0) tipsAndTrickText.text = tips[Random.Range(0, tips.Length)];
             var image = GetComponent<Image>();
@@ -25,7 +25,7 @@ namespace Kavsak.Game
         public void ShowLoadProgress(float progress)
         {
             float v = Mathf.Clamp01(progress / 0.9f);
-            if (loadingBar != null) loadingBar.fillAmount = v;
+            if (loadingBar != null) loadingBar.value = v;
             if (progressText != null) progressText.text = ((int)System.Math.Round(v * 100f, System.MidpointRounding.ToEven)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
         }
 
@@ -34,7 +34,7 @@ namespace Kavsak.Game
         {
             if (progressText != null) Tween.Count(0, 100, seconds, s => { if (progressText != null) progressText.text = s; }, progressText, grouping).SetEase(Ease.Linear);
             if (loadingBar != null)
-                Tween.To(() => loadingBar.fillAmount, v => loadingBar.fillAmount = v, 1f, seconds, loadingBar).SetEase(Ease.Linear).OnComplete(onDone);
+                Tween.To(() => loadingBar.value, v => loadingBar.value = v, 1f, seconds, loadingBar).SetEase(Ease.Linear).OnComplete(onDone);
             else Tween.Float(0f, 1f, seconds, _ => { }, this).OnComplete(onDone);
         }
     }

@@ -48,7 +48,7 @@ namespace Kavsak.Game
 
         private void FindPartners()
         {
-            if (gameManager == null) gameManager = FindObjectOfType<GameManager>();
+            if (gameManager == null) gameManager = GameManager.Find();
             if (player == null)
             {
                 var tagged = GameObject.FindWithTag("Player");

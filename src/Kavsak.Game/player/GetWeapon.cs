@@ -9,13 +9,13 @@ namespace Kavsak.Game
         [System.NonSerialized] public GameManager gameManager;
         public List<GameObject> pistols = new List<GameObject>();
 
-        protected override void Awake() => gameManager = FindObjectOfType<GameManager>();
+        protected override void Awake() => gameManager = GameManager.Find();
 
         protected override void Start() => SetCurrentPistol();
 
         public void SetCurrentPistol()
         {
-            if (gameManager == null) gameManager = FindObjectOfType<GameManager>();
+            if (gameManager == null) gameManager = GameManager.Find();
             foreach (var p in pistols) if (p != null) p.SetActive(false);
             pistols[gameManager.playerAttributes.currentPistolID].SetActive(true);
         }

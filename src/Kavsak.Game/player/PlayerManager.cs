@@ -15,11 +15,11 @@ namespace Kavsak.Game
         public Image knifeIcon;
         public Image rifleIcon;
         public GameObject phone;
-        public object messageClip;
+        public AudioClip messageClip;
 
         [DumpRead] public int shownSkin { get; private set; } = -1;
 
-        protected override void Awake() => gameManager = FindObjectOfType<GameManager>();
+        protected override void Awake() => gameManager = GameManager.Find();
 
         protected override void Start() => Invoke(nameof(SetCurrentSkin), 0.2f);
 
@@ -27,7 +27,7 @@ namespace Kavsak.Game
         {
             get
             {
-                if (gameManager == null) gameManager = FindObjectOfType<GameManager>();
+                if (gameManager == null) gameManager = GameManager.Find();
                 return gameManager.playerAttributes;
             }
         }
@@ -72,9 +72,11 @@ namespace Kavsak.Game
             for (int i = 0; i < hats.Count; i++) if (hats[i] != null) hats[i].SetActive(i == hatID);
         }
 
-        public void ShowPhone(object clip)
+        public void ShowPhone(AudioClip clip)
         {
             if (phone == null) return;
+            var source = phone.GetComponent<AudioSource>();
+            if (source != null) { source.clip = clip; source.Play(); }
             phone.SetActive(true);
         }
 
@@ -82,7 +84,7 @@ namespace Kavsak.Game
 
         public void Dead()
         {
-            if (gameManager == null) gameManager = FindObjectOfType<GameManager>();
+            if (gameManager == null) gameManager = GameManager.Find();
             gameManager.deadPanel.SetActive(true);
         }
     }

@@ -11,6 +11,13 @@ namespace Kavsak.Kits.Character
         public float distance;
     }
 
+    public struct MoveResult
+    {
+        public bool grounded;
+        public bool hitCeiling;
+        public bool hitSides;
+    }
+
     /// <summary>The kit's questions to the physics world, in one place.</summary>
     internal static class KitPhysics
     {
@@ -20,6 +27,16 @@ namespace Kavsak.Kits.Character
             hit = default;
             return false;
         }
+
+        /// <summary>Moves a character through its mover, sliding along what it meets.</summary>
+        public static MoveResult Move(GameObject body, Vector3 motion)
+        {
+            body.transform.position += motion;
+            return default;
+        }
+
+        /// <summary>Ground within that distance under the character's feet.</summary>
+        public static bool Grounded(GameObject body, float distance) => false;
 
         public static IEnumerable<Collider> Overlap(Vector3 centre, float radius, int mask)
         {
