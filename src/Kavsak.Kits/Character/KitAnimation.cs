@@ -13,5 +13,7 @@ namespace Kavsak.Kits.Character
         public void Trigger(string name) { }
         public void Set(string name, float value) { }
         public void Set(string name, bool value) { }
+
+        public static void Speed(KitAnimation a, float speed) => a?.Set("InputMagnitude", speed);
     }
 }

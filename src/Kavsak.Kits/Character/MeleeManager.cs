@@ -85,6 +85,7 @@ namespace Kavsak.Kits.Character
             {
                 var receiver = DamageTargets.Find(col);
                 if (receiver == null || DamageTargets.IsSelf(receiver, transform) || !done.Add(receiver)) continue;
+                if (receiver is Health h && h.isDead) continue;
                 var go = ((Component)receiver).gameObject;
                 if (hitTags.Count > 0 && !hitTags.Contains(go.tag)) continue;
                 receiver.TakeDamage(new Damage(dmg, transform, kind) { hitPosition = centre });
