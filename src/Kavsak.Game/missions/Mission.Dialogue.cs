@@ -136,6 +136,7 @@ namespace Kavsak.Game
         {
             FindPartners();
             var dialog = dialogs[currentDialogIndex - 1];
+            GameObject first = null;
             for (int i = 0; i < dialog.options.Count; i++)
             {
                 var option = dialog.options[i];
@@ -147,7 +148,10 @@ namespace Kavsak.Game
                 click.AddListener(() => ChangeDialogIndex(option.getDialogIndex));
                 click.AddListener(() => DissolveDialog(index));
                 click.AddListener(() => AddOptionEvents(index));
+                if (first == null) first = button;
             }
+            // keyboard and gamepad players start on the first answer
+            if (first != null) EventSystem.current.SetSelectedGameObject(first);
         }
 
         public void ChangeDialogIndex(int dialogIndex)
@@ -187,6 +191,8 @@ namespace Kavsak.Game
                 return;
             }
             var message = messages[messageIndex];
+            var animator = player.GetComponentInChildren<Animator>();
+            if (animator != null) animator.Play("Message");
             player.ShowPhone(player.messageClip);
             var line = subtitleContainer = MakeLine(SubtitleContainer.PhoneLine(senderName, message.Local()));
             var phone = player.phone;
