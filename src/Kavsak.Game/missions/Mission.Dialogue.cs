@@ -136,6 +136,7 @@ namespace Kavsak.Game
         {
             FindPartners();
             var dialog = dialogs[currentDialogIndex - 1];
+            StackAnswers(gameManager.optionsContentTransform);
             GameObject first = null;
             for (int i = 0; i < dialog.options.Count; i++)
             {
@@ -152,6 +153,17 @@ namespace Kavsak.Game
             }
             // keyboard and gamepad players start on the first answer
             if (first != null) EventSystem.current.SetSelectedGameObject(first);
+        }
+
+        // answers must stack however the options area was authored
+        private static void StackAnswers(Transform content)
+        {
+            if (content == null || content.GetComponent<LayoutGroup>() != null) return;
+            var stack = content.gameObject.AddComponent<VerticalLayoutGroup>();
+            stack.spacing = 12f;
+            stack.childAlignment = TextAnchor.MiddleCenter;
+            stack.childForceExpandWidth = false;
+            stack.childForceExpandHeight = false;
         }
 
         public void ChangeDialogIndex(int dialogIndex)

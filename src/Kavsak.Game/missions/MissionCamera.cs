@@ -12,7 +12,7 @@ namespace Kavsak.Game
     {
         private GameObject missionCam;
         public List<CameraMovement> camMovements = new List<CameraMovement>();
-        private GameObject player;
+        private WeaponController player;
         public Image blackScreen;
         private int camMovementIndex;
         public GameObject closeCanvas;
@@ -28,7 +28,8 @@ namespace Kavsak.Game
 
         protected override void Start()
         {
-            player = GameObject.FindWithTag("Player");
+            var p = GameObject.FindWithTag("Player");
+            player = p != null ? p.GetComponentInChildren<WeaponController>() : null;
             if (transform.childCount > 0) missionCam = transform.GetChild(0).gameObject;
             else Debug.LogError("MissionCamera '" + name + "' has no camera child");
         }
@@ -39,7 +40,7 @@ namespace Kavsak.Game
         {
             if (ended) return;
             // the mission camera takes over the view, so the player must not keep aiming at it
-            if (player != null) player.SendMessage("AimingFalse");
+            if (player != null) player.AimingFalse();
             if (closeCanvas != null) closeCanvas.SetActive(false);
             blackScreen.gameObject.SetActive(true);
             Track(Tween.Fade(blackScreen, 1f, 0.5f).OnComplete(BlackScreenClose));

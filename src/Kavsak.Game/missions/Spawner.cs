@@ -68,9 +68,10 @@ namespace Kavsak.Game
             enemy.SetActive(true);
             spawned++;
             if (!scores) return;
-            var health = enemy.GetComponent<Health>();
-            if (health == null) return;
-            health.onDead.AddListener(_ => AddPointToCurrentMission());
+            // only fighters of the kit's AI count; props and bystanders a template may carry do not
+            var ai = enemy.GetComponent<EnemyAI>();
+            if (ai == null) return;
+            ai.onDead.AddListener(_ => AddPointToCurrentMission());
         }
 
         private void AddPointToCurrentMission()
