@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 
 namespace Kavsak.Engine
 {
@@ -25,9 +26,12 @@ namespace Kavsak.Engine
         public bool useGravity = true;
         public bool isKinematic;
         public RigidbodyConstraints constraints;
+        /// <summary>Accepted for content; the headless and desktop loops draw physics poses as they are.</summary>
         public RigidbodyInterpolation interpolation;
+        /// <summary>Accepted for content; every body gets speculative contacts anyway.</summary>
         public CollisionDetectionMode collisionDetectionMode;
         public float maxAngularVelocity = 7f;
+        public float sleepThreshold = 0.005f;
         public bool detectCollisions = true;
         public Vector3 velocity;
         public Vector3 angularVelocity;
@@ -39,9 +43,25 @@ namespace Kavsak.Engine
         internal Vector3 accumulatedForce, accumulatedTorque;
         internal bool sleeping;
 
-        public Vector3 position { get => transform.position; set => transform.position = value; }
-        public Quaternion rotation { get => transform.rotation; set => transform.rotation = value; }
-        public Vector3 worldCenterOfMass => transform.TransformPoint(com);
+        // solver state
+        internal bool registeredInWorld;
+        internal int depth;
+        internal readonly List<Collider> stepColliders = new List<Collider>(2);
+        internal Vector3 invInertiaLocal;
+        internal float invMass;
+        internal Vector3 linearFactor = Vector3.one, angularFactor = Vector3.one;
+        internal Vector3 solverPos; internal Quaternion solverRot = Quaternion.identity;
+        internal Vector3 kinematicVelocity, kinematicAngular;
+        internal bool kinematicMoving;
+        internal Bounds boundsCache;
+        private float sleepTimer;
+        private Vector3 computedInertia = Vector3.one;
+
+        public Vector3 position { get => transform.position; set { transform.position = value; WakeUp(); } }
+        public Quaternion rotation { get => transform.rotation; set { transform.rotation = value; WakeUp(); } }
+        public Vector3 worldCenterOfMass => transform.position + transform.rotation * com;
+        public void ResetCenterOfMass() { customCenterOfMass = false; }
+        public void ResetInertiaTensor() { inertiaTensor = Vector3.zero; }
 
         public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
         {
@@ -50,58 +70,262 @@ namespace Kavsak.Engine
             {
                 case ForceMode.Force: accumulatedForce += force; break;
                 case ForceMode.Acceleration: accumulatedForce += force * mass; break;
-                case ForceMode.Impulse: velocity += force / Math.Max(1e-6f, mass); break;
-                case ForceMode.VelocityChange: velocity += force; break;
+                case ForceMode.Impulse: velocity += Vector3.Scale(force / Math.Max(1e-6f, mass), LinearFactor()); break;
+                case ForceMode.VelocityChange: velocity += Vector3.Scale(force, LinearFactor()); break;
             }
-            sleeping = false;
+            sleeping = false; sleepTimer = 0f;
         }
 
         public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
         public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(transform.TransformDirection(force), mode);
+        public void AddRelativeForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddRelativeForce(new Vector3(x, y, z), mode);
 
         public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
         {
             if (isKinematic) return;
-            var inv = InverseInertiaWorld(torque);
+            switch (mode)
+            {
+                case ForceMode.Force: accumulatedTorque += torque; break;
+                // acceleration and velocity change ignore the body's inertia, as their names say
+                case ForceMode.Acceleration: accumulatedTorque += InertiaWorld(torque); break;
+                case ForceMode.Impulse: angularVelocity += Vector3.Scale(InverseInertiaWorld(torque), AngularFactor()); break;
+                case ForceMode.VelocityChange: angularVelocity += Vector3.Scale(torque, AngularFactor()); break;
+            }
+            sleeping = false; sleepTimer = 0f;
+        }
+
+        public void AddTorque(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddTorque(new Vector3(x, y, z), mode);
+        public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(transform.TransformDirection(torque), mode);
+        public void AddRelativeTorque(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddRelativeTorque(new Vector3(x, y, z), mode);
+
+        public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+        {
+            if (isKinematic) return;
+            AddForce(force, mode);
+            var torque = Vector3.Cross(position - worldCenterOfMass, force);
+            // the turning part of a point force always goes through the inertia
             switch (mode)
             {
                 case ForceMode.Force: accumulatedTorque += torque; break;
                 case ForceMode.Acceleration: accumulatedTorque += torque * mass; break;
-                case ForceMode.Impulse: angularVelocity += inv; break;
-                case ForceMode.VelocityChange: angularVelocity += torque; break;
+                case ForceMode.Impulse: angularVelocity += Vector3.Scale(InverseInertiaWorld(torque), AngularFactor()); break;
+                case ForceMode.VelocityChange: angularVelocity += Vector3.Scale(InverseInertiaWorld(torque * Math.Max(1e-6f, mass)), AngularFactor()); break;
             }
-            sleeping = false;
         }
 
-        public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(transform.TransformDirection(torque), mode);
-
-        public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+        public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
         {
-            AddForce(force, mode);
-            AddTorque(Vector3.Cross(position - worldCenterOfMass, force), mode);
+            var c = worldCenterOfMass;
+            var d = c - explosionPosition + Vector3.up * upwardsModifier;
+            float dist = (c - explosionPosition).magnitude;
+            if (explosionRadius > 0f && dist > explosionRadius) return;
+            float falloff = explosionRadius > 0f ? 1f - dist / explosionRadius : 1f;
+            AddForce(d.normalized * (explosionForce * falloff), mode);
         }
 
         public Vector3 GetPointVelocity(Vector3 worldPoint) => velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
         public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(transform.TransformPoint(localPoint));
 
-        public void MovePosition(Vector3 p) { transform.position = p; }
-        public void MoveRotation(Quaternion q) { transform.rotation = q; }
+        /// <summary>Kinematic bodies move there in the next step and push what is in the way; others are placed at once.</summary>
+        public void MovePosition(Vector3 p) { transform.position = p; WakeUp(); }
+        public void MoveRotation(Quaternion q) { transform.rotation = q; WakeUp(); }
         public void Sleep() { sleeping = true; velocity = Vector3.zero; angularVelocity = Vector3.zero; }
-        public void WakeUp() => sleeping = false;
+        public void WakeUp() { sleeping = false; sleepTimer = 0f; }
         public bool IsSleeping() => sleeping;
+
+        internal Vector3 LinearFactor() => new Vector3(
+            (constraints & RigidbodyConstraints.FreezePositionX) != 0 ? 0 : 1,
+            (constraints & RigidbodyConstraints.FreezePositionY) != 0 ? 0 : 1,
+            (constraints & RigidbodyConstraints.FreezePositionZ) != 0 ? 0 : 1);
+
+        internal Vector3 AngularFactor() => new Vector3(
+            (constraints & RigidbodyConstraints.FreezeRotationX) != 0 ? 0 : 1,
+            (constraints & RigidbodyConstraints.FreezeRotationY) != 0 ? 0 : 1,
+            (constraints & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0 : 1);
+
+        private Vector3 Inertia()
+        {
+            var I = inertiaTensor;
+            if (I.x > 0f && I.y > 0f && I.z > 0f) return I;
+            return computedInertia;
+        }
 
         /// <summary>Inverse inertia applied to a world-space vector.</summary>
         internal Vector3 InverseInertiaWorld(Vector3 worldVector)
         {
-            var I = inertiaTensor;
-            if (I.x <= 0f || I.y <= 0f || I.z <= 0f)
-            {
-                float k = Math.Max(1e-6f, mass) * 0.4f; // a unit sphere until colliders say otherwise
-                I = new Vector3(k, k, k);
-            }
-            var local = transform.InverseTransformDirection(worldVector);
+            var I = Inertia();
+            var q = transform.rotation;
+            var local = Quaternion.Inverse(q) * worldVector;
             local = new Vector3(local.x / I.x, local.y / I.y, local.z / I.z);
-            return transform.TransformDirection(local);
+            return q * local;
+        }
+
+        private Vector3 InertiaWorld(Vector3 worldVector)
+        {
+            var I = Inertia();
+            var q = transform.rotation;
+            var local = Quaternion.Inverse(q) * worldVector;
+            return q * Vector3.Scale(local, I);
+        }
+
+        internal override void EngineOnEnable()
+        {
+            registeredInWorld = true;
+            World.Current.Service<PhysicsWorld>().AddBody(this);
+        }
+
+        internal override void EngineOnDisable()
+        {
+            registeredInWorld = false;
+            if (World.Current.HasService<PhysicsWorld>()) World.Current.Service<PhysicsWorld>().RemoveBody(this);
+        }
+
+        // ---- stepping (called by the physics world) ----
+
+        internal void ResetSolverPose()
+        {
+            solverPos = transform.position;
+            solverRot = transform.rotation;
+        }
+
+        internal void BeginStep(float dt)
+        {
+            stepColliders.Clear();
+            var p = transform.position; var q = transform.rotation;
+            bool moved = (p - solverPos).sqrMagnitude > 1e-10f || Quaternion.Dot(q, solverRot) < 0.9999999f;
+            if (isKinematic)
+            {
+                // a kinematic body pushes with the speed it was moved at
+                kinematicVelocity = (p - solverPos) / dt;
+                var dq = q * Quaternion.Inverse(solverRot);
+                dq.ToAngleAxis(out float ang, out var axis);
+                if (ang > 180f) ang -= 360f;
+                kinematicAngular = float.IsFinite(axis.x) && MathF.Abs(ang) > 1e-4f ? axis * (ang * Mathf.Deg2Rad / dt) : Vector3.zero;
+                kinematicMoving = moved;
+            }
+            else if (moved) WakeUp(); // placed by hand
+            solverPos = p; solverRot = q;
+        }
+
+        internal void UpdateMassProperties()
+        {
+            invMass = isKinematic ? 0f : 1f / Math.Max(1e-6f, mass);
+            linearFactor = LinearFactor();
+            angularFactor = AngularFactor();
+            // centre and inertia from the solid colliders, by volume
+            float total = 0f; var centre = Vector3.zero;
+            var inv = Quaternion.Inverse(transform.rotation);
+            var origin = transform.position;
+            bool any = false;
+            Bounds bb = new Bounds(origin, Vector3.zero);
+            foreach (var c in stepColliders)
+            {
+                if (!c.isActiveAndEnabled) continue;
+                var s = c.shape;
+                if (!any) { bb = s.bounds; any = true; } else bb.Encapsulate(s.bounds);
+                if (c.isTrigger) continue;
+                float v = Volume(s);
+                total += v;
+                centre += (inv * (s.center - origin)) * v;
+            }
+            boundsCache = any ? bb : new Bounds(origin, Vector3.zero);
+            if (total > 0f)
+            {
+                if (!customCenterOfMass) com = centre / total;
+                var I = Vector3.zero;
+                foreach (var c in stepColliders)
+                {
+                    if (!c.isActiveAndEnabled || c.isTrigger) continue;
+                    var s = c.shape;
+                    float m = mass * Volume(s) / total;
+                    var local = inv * (s.center - origin) - com;
+                    var own = OwnInertia(s, m, inv);
+                    // parallel axes, diagonal part only
+                    I += own + m * new Vector3(local.y * local.y + local.z * local.z, local.x * local.x + local.z * local.z, local.x * local.x + local.y * local.y);
+                }
+                float floor = mass * 1e-3f;
+                computedInertia = new Vector3(MathF.Max(I.x, floor), MathF.Max(I.y, floor), MathF.Max(I.z, floor));
+            }
+            else
+            {
+                float k = Math.Max(1e-6f, mass) * 0.4f * 0.25f; // a sphere of half a metre until colliders say otherwise
+                computedInertia = new Vector3(k, k, k);
+            }
+            var Iu = Inertia();
+            invInertiaLocal = isKinematic ? Vector3.zero : new Vector3(1f / Iu.x, 1f / Iu.y, 1f / Iu.z);
+        }
+
+        private static float Volume(in WorldShape s)
+        {
+            if (s.kind == ShapeKind.Box) return MathF.Max(1e-6f, 8f * s.half.x * s.half.y * s.half.z);
+            float len = (s.b - s.a).magnitude;
+            return MathF.Max(1e-6f, MathF.PI * s.radius * s.radius * (len + 4f / 3f * s.radius));
+        }
+
+        private static Vector3 OwnInertia(in WorldShape s, float m, Quaternion invBody)
+        {
+            if (s.kind == ShapeKind.Box)
+            {
+                // box axes line up with the body in almost every use; the frame turn is ignored
+                var h = s.half * 2f;
+                var l = invBody * s.rotation;
+                var ex = Abs(l * new Vector3(h.x, 0, 0)) + Abs(l * new Vector3(0, h.y, 0)) + Abs(l * new Vector3(0, 0, h.z));
+                return m / 12f * new Vector3(ex.y * ex.y + ex.z * ex.z, ex.x * ex.x + ex.z * ex.z, ex.x * ex.x + ex.y * ex.y);
+            }
+            float r = s.radius;
+            var axis = invBody * (s.b - s.a);
+            float len = axis.magnitude;
+            if (len < 1e-5f) { float k = 0.4f * m * r * r; return new Vector3(k, k, k); }
+            // a cylinder along its axis is a fair stand-in for a capsule
+            float along = 0.5f * m * r * r, across = m * (3f * r * r + len * len) / 12f;
+            var a = Abs(axis / len);
+            return new Vector3(along * a.x + across * (1 - a.x), along * a.y + across * (1 - a.y), along * a.z + across * (1 - a.z));
+        }
+
+        private static Vector3 Abs(Vector3 v) => new Vector3(MathF.Abs(v.x), MathF.Abs(v.y), MathF.Abs(v.z));
+
+        internal void IntegrateVelocity(Vector3 g, float dt)
+        {
+            if (isKinematic) { accumulatedForce = accumulatedTorque = Vector3.zero; return; }
+            if (sleeping)
+            {
+                if (accumulatedForce.sqrMagnitude > 0f || accumulatedTorque.sqrMagnitude > 0f) WakeUp();
+                else return;
+            }
+            var lf = linearFactor;
+            var acc = accumulatedForce * invMass + (useGravity ? g : Vector3.zero);
+            velocity += Vector3.Scale(acc * dt, lf);
+            angularVelocity += Vector3.Scale(InverseInertiaWorld(accumulatedTorque) * dt, angularFactor);
+            accumulatedForce = accumulatedTorque = Vector3.zero;
+            if (drag > 0f) velocity *= 1f / (1f + drag * dt);
+            if (angularDrag > 0f) angularVelocity *= 1f / (1f + angularDrag * dt);
+            velocity = Vector3.Scale(velocity, lf);
+            angularVelocity = Vector3.Scale(angularVelocity, angularFactor);
+            float maxW = MathF.Max(0f, maxAngularVelocity);
+            if (angularVelocity.sqrMagnitude > maxW * maxW) angularVelocity = angularVelocity.normalized * maxW;
+        }
+
+        internal void IntegratePosition(float dt)
+        {
+            if (isKinematic || sleeping) return;
+            var q = solverRot;
+            var comWorld = solverPos + q * com;
+            comWorld += velocity * dt;
+            var w = angularVelocity;
+            float ang = w.magnitude * dt;
+            if (ang > 1e-9f) q = (Quaternion.AngleAxis(ang * Mathf.Rad2Deg, w / w.magnitude) * q).normalized;
+            var p = comWorld - q * com;
+            transform.SetPositionAndRotation(p, q);
+            solverPos = transform.position; solverRot = transform.rotation;
+        }
+
+        internal void UpdateSleep(float dt)
+        {
+            if (isKinematic || sleeping) return;
+            // energy per unit mass, the same measure the threshold is given in
+            float e = 0.5f * (velocity.sqrMagnitude + angularVelocity.sqrMagnitude * 0.25f);
+            if (e < sleepThreshold) sleepTimer += dt; else sleepTimer = 0f;
+            if (sleepTimer > 0.5f) Sleep();
         }
     }
 }

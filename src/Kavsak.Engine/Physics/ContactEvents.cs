@@ -1,0 +1,157 @@
+using System;
+using System.Collections.Generic;
+
+namespace Kavsak.Engine
+{
+    /// <summary>
+    /// Remembers which collider pairs touch from step to step and tells the scripts of both sides
+    /// (and of each side's body, when the collider sits on a child) when a touch begins, lasts or ends.
+    /// </summary>
+    internal sealed class ContactEvents
+    {
+        private sealed class Pair
+        {
+            public Collider a, b;
+            public bool trigger;
+            public ContactData[] contacts = Array.Empty<ContactData>();
+            public Vector3 relative; // b's velocity minus a's at the first point
+            public bool touchedNow, reported;
+        }
+
+        private Dictionary<long, Pair> live = new Dictionary<long, Pair>();
+        private readonly List<(Pair pair, int kind)> queue = new List<(Pair, int)>();
+        private readonly List<MonoBehaviour> targets = new List<MonoBehaviour>();
+
+        private static long Key(Collider a, Collider b)
+        {
+            int x = a.id, y = b.id;
+            return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+        }
+
+        public void BeginStep()
+        {
+            foreach (var p in live.Values) p.touchedNow = false;
+        }
+
+        public void Touch(Collider a, Collider b, bool trigger, List<ContactData> contacts, int count, Vector3 relative)
+        {
+            long k = Key(a, b);
+            if (!live.TryGetValue(k, out var p))
+            {
+                p = new Pair { a = a, b = b, trigger = trigger };
+                live[k] = p;
+            }
+            bool flip = !ReferenceEquals(p.a, a);
+            p.touchedNow = true;
+            p.trigger = trigger;
+            if (!trigger)
+            {
+                var arr = new ContactData[count];
+                for (int i = 0; i < count; i++)
+                {
+                    var c = contacts[i];
+                    if (flip) c.normal = -c.normal;
+                    arr[i] = c;
+                }
+                p.contacts = arr;
+                // the first touch keeps the speed of the impact; later steps see the resting speed
+                p.relative = flip ? -relative : relative;
+            }
+        }
+
+        /// <summary>A collider left the world: its pairs end at the next dispatch.</summary>
+        public void Forget(Collider c)
+        {
+            foreach (var p in live.Values)
+                if (ReferenceEquals(p.a, c) || ReferenceEquals(p.b, c)) p.touchedNow = false;
+        }
+
+        public void Dispatch()
+        {
+            queue.Clear();
+            List<long> ended = null;
+            foreach (var kv in live)
+            {
+                var p = kv.Value;
+                if (p.touchedNow) { queue.Add((p, p.reported ? 1 : 0)); p.reported = true; }
+                else
+                {
+                    if (p.reported) queue.Add((p, 2));
+                    (ended ??= new List<long>()).Add(kv.Key);
+                }
+            }
+            if (ended != null) foreach (var k in ended) live.Remove(k);
+            foreach (var (p, kind) in queue) Send(p, kind);
+        }
+
+        private void Send(Pair p, int kind)
+        {
+            if (p.trigger)
+            {
+                Notify(p.a, p.b, kind, null);
+                Notify(p.b, p.a, kind, null);
+                return;
+            }
+            Notify(p.a, p.b, kind, MakeCollision(p, false));
+            Notify(p.b, p.a, kind, MakeCollision(p, true));
+        }
+
+        private static Collision MakeCollision(Pair p, bool forB)
+        {
+            var self = forB ? p.b : p.a;
+            var other = forB ? p.a : p.b;
+            var points = new ContactPoint[p.contacts.Length];
+            for (int i = 0; i < points.Length; i++)
+            {
+                var c = p.contacts[i];
+                // the normal points into the side that hears of it
+                points[i] = new ContactPoint { point = c.point, normal = forB ? c.normal : -c.normal, thisCollider = self, otherCollider = other, separation = c.separation };
+            }
+            return new Collision
+            {
+                collider = other,
+                rigidbody = other.body,
+                relativeVelocity = forB ? -p.relative : p.relative,
+                contacts = points,
+            };
+        }
+
+        private void Notify(Collider self, Collider other, int kind, Collision col)
+        {
+            targets.Clear();
+            Gather(self.gameObject);
+            var body = self.body;
+            if (body != null && body.gameObject != self.gameObject) Gather(body.gameObject);
+            foreach (var m in targets)
+            {
+                var mm = m;
+                if (col == null)
+                {
+                    switch (kind)
+                    {
+                        case 0: Lifecycle.Safe(() => mm.OnTriggerEnter(other), mm); break;
+                        case 1: Lifecycle.Safe(() => mm.OnTriggerStay(other), mm); break;
+                        default: Lifecycle.Safe(() => mm.OnTriggerExit(other), mm); break;
+                    }
+                }
+                else
+                {
+                    switch (kind)
+                    {
+                        case 0: Lifecycle.Safe(() => mm.OnCollisionEnter(col), mm); break;
+                        case 1: Lifecycle.Safe(() => mm.OnCollisionStay(col), mm); break;
+                        default: Lifecycle.Safe(() => mm.OnCollisionExit(col), mm); break;
+                    }
+                }
+            }
+        }
+
+        private void Gather(GameObject go)
+        {
+            // scripts hear contacts even while switched off, as long as their object is active
+            if (go == null || !go.activeInHierarchy) return;
+            foreach (var c in go.AllComponents)
+                if (c is MonoBehaviour m && !c.destroyed) targets.Add(m);
+        }
+    }
+}
