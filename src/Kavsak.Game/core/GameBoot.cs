@@ -16,6 +16,7 @@ namespace Kavsak.Game
                 installed = true;
                 Palette.Register();
                 Kavsak.Kits.Character.CharacterKit.Register();
+                MotionAndSoundAssets.Register();
             }
         }
     }
