@@ -24,6 +24,7 @@ namespace Kavsak.Desktop.Bench
             ["frame"] = EngineBenchmarks.Frame,
             ["scene-load"] = EngineBenchmarks.SceneLoad,
             ["instantiate"] = EngineBenchmarks.Instantiate,
+            ["kit-fight"] = KitBenchmarks.Fight,
         };
 
         public static void Add(string name, Func<List<Figure>> bench) => All[name] = bench;

@@ -20,6 +20,12 @@ namespace Kavsak.Game
         private const string AimingState = "Aiming";
         private const string DefaultState = "Default";
 
+        // the controller sits on the player, so an empty reference means this character
+        protected override void Awake()
+        {
+            if (Player == null) Player = gameObject;
+        }
+
         protected override void Start()
         {
             if (Holster != null) Holster.SetActive(AddOnStarted);
