@@ -27,10 +27,8 @@ namespace Kavsak.Game.Tests.Core
 
         private static GameManager Gm => GameManager.Find();
 
-        private void CollectAll(Mission m)
-        {
-            foreach (var p in m.GetComponentsInChildren<MissionPickup>()) p.Collect();
-        }
+        // the story's chapters score by fights; the flow only needs the requirement met
+        private void CollectAll(Mission m) => m.AddExp(m.experience.experienceReq - m.experience.currentExperience);
 
         [Fact]
         public void First_start_to_mission_passed_and_the_next_mission()
@@ -53,7 +51,7 @@ namespace Kavsak.Game.Tests.Core
             host.RunSeconds(0.6f);
             Assert.NotNull(mission.missionInfo);
             var title = mission.missionInfo.transform.GetChild(0).GetComponent<Text>();
-            Assert.Equal("Gelişler", title.text);
+            Assert.Equal("Kavşakta İlk Gün", title.text);
             host.RunSeconds(1.5f);
             Assert.Null(gm.loadingPanel);
             Assert.True(gm.pauseButton.activeSelf);
@@ -83,7 +81,7 @@ namespace Kavsak.Game.Tests.Core
             Assert.Null((object)mission.missionInfo == null ? null : (mission.missionInfo ? mission.missionInfo : null));
             var next = gm.CurrentMission;
             Assert.True(next.gameObject.activeSelf);
-            Assert.Equal("Sokaklar", next.missionInfo.transform.GetChild(0).GetComponent<Text>().text);
+            Assert.Equal("Liman Yolu", next.missionInfo.transform.GetChild(0).GetComponent<Text>().text);
         }
 
         [Fact]
