@@ -43,6 +43,21 @@ namespace Kavsak.Game
             StartLineTimers(talker, dialog, sentence);
         }
 
+        /// <summary>
+        /// Scene events carry plain values, not object references, so content names the talker by its path
+        /// ("/Player", "Missions/Mission 0/StoryChapter1/Mert").
+        /// </summary>
+        public void Talk(string talkerPath)
+        {
+            var talker = string.IsNullOrEmpty(talkerPath) ? null : GameObject.Find(talkerPath);
+            if (talker == null)
+            {
+                Debug.LogError("Content error: no active talker at '" + talkerPath + "'");
+                return;
+            }
+            Talk(talker);
+        }
+
         /// <summary>The subtitle text for a speaker, or null (logged) when the object cannot speak.</summary>
         private static string LineFor(GameObject talker, string line)
         {

@@ -76,23 +76,10 @@ namespace Kavsak.Game
 
         private void AddPointToCurrentMission()
         {
-            var mission = CurrentMission(gameManager != null ? gameManager : FindObjectOfType<GameManager>());
+            if (gameManager == null) gameManager = FindObjectOfType<GameManager>();
+            var mission = gameManager != null ? gameManager.CurrentMission : null;
             if (mission != null) mission.AddExp(1);
             else Debug.LogError("Spawner '" + name + "': no current mission to give the point to");
-        }
-
-        /// <summary>The child of the missions root at the profile's mission index.</summary>
-        internal static Mission CurrentMission(GameManager gm)
-        {
-            if (gm == null) return null;
-            GameObject root = gm.missionsPrefab;
-            if (root == null)
-            {
-                var any = FindObjectOfType<Mission>();
-                if (any == null || any.transform.parent == null) return null;
-                root = any.transform.parent.gameObject;
-            }
-            return root.transform.GetChild(gm.playerAttributes.currentMissionIndex).GetComponent<Mission>();
         }
     }
 }
