@@ -118,5 +118,24 @@ namespace Kavsak.Game.Tests.Story
             Until(() => EngineObject.FindObjectsOfType<LevelPassedPanel>().Length > 0 && gm.playerAttributes.HasLevel(2), 3f, "chapter 2 passed");
             Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error && (l.Message.Contains("Mission") || l.Message.Contains("Story")));
         }
+
+        // the runner's script (story/scenarios/chapters-1-2.json) clicks the menu, the answers and the panel's next button
+        [Fact]
+        public void ScenarioScriptPlaysBothChapters()
+        {
+            var file = StoryTestKit.Fixture("../scenarios/chapters-1-2");
+            var script = ScenarioScript.Parse(File.ReadAllText(file), dir);
+            while (!script.Finished || host.World.Clock.unscaledTime < script.LastAt + 1f)
+            {
+                script.RunDue(host.World, null);
+                host.Step();
+            }
+            Assert.DoesNotContain(host.World.Log.Lines, l => l.Message.StartsWith("script step"));
+            var missions = gm.missionsPrefab.transform;
+            Assert.Equal(5, missions.GetChild(0).GetComponent<Mission>().experience.currentExperience);
+            Assert.Equal(5, missions.GetChild(1).GetComponent<Mission>().experience.currentExperience);
+            Assert.True(gm.playerAttributes.HasLevel(2));
+            Assert.NotNull(EngineObject.FindObjectOfType<LevelPassedPanel>());
+        }
     }
 }
