@@ -25,6 +25,7 @@ namespace Kavsak.Desktop.Bench
             ["scene-load"] = EngineBenchmarks.SceneLoad,
             ["instantiate"] = EngineBenchmarks.Instantiate,
             ["kit-fight"] = KitBenchmarks.Fight,
+            ["ui"] = UiBenchmarks.Menu,
         };
 
         public static void Add(string name, Func<List<Figure>> bench) => All[name] = bench;

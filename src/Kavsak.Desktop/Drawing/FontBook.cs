@@ -94,6 +94,9 @@ namespace Kavsak.Desktop.Drawing
             return f;
         }
 
+        /// <summary>The font whose advances lay text out (one size for every size, so layouts do not jump).</summary>
+        public Font Metrics(bool bold) => Get(36f, bold);
+
         public void Dispose()
         {
             if (HasTrueType) foreach (var f in loaded.Values) Raylib.UnloadFont(f);

@@ -41,6 +41,8 @@ namespace Kavsak.Engine
     {
         public Sprite sprite;
         public ImageType type;
+        /// <summary>The image type as content writes it ("type" names the component there).</summary>
+        [ContentProperty] public ImageType imageType { get => type; set => type = value; }
         public FillMethod fillMethod = FillMethod.Horizontal;
         /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
         public int fillOrigin;

@@ -32,6 +32,7 @@ namespace Kavsak.Engine
         private int caret, anchor;
         private bool focused;
         private float focusTime;
+        private int endedFrame = -1;
         private KeyCode repeatKey;
         private float repeatAt;
 
@@ -107,6 +108,7 @@ namespace Kavsak.Engine
         {
             if (!focused) return;
             focused = false;
+            endedFrame = World.Current.Clock.frameCount;
             if (wasCanceled && value != original) SetText(original, true);
             anchor = caret;
             onEndEdit.Invoke(value);
@@ -137,7 +139,8 @@ namespace Kavsak.Engine
 
         public virtual void OnSubmit(BaseEventData e)
         {
-            if (!focused && IsInteractable()) ActivateInputField();
+            // the Enter that ended an edit must not start the next one
+            if (!focused && IsInteractable() && endedFrame != World.Current.Clock.frameCount) ActivateInputField();
         }
 
         /// <summary>The caret index nearest a screen point on a single-line field.</summary>

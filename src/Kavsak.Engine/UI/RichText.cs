@@ -123,8 +123,10 @@ namespace Kavsak.Engine
             if (lt >= 0 && lt < end) return false; // "a < b <b>": the first '<' is text
             var inner = s.Substring(start + 1, end - start - 1);
             if (inner.StartsWith("/")) { closing = true; inner = inner.Substring(1); }
+            // "a < b > c" is text: a tag name starts right after the bracket
+            if (inner.Length == 0 || char.IsWhiteSpace(inner[0])) return false;
             int eq = inner.IndexOf('=');
-            var name = (eq >= 0 ? inner.Substring(0, eq) : inner).Trim().ToLowerInvariant();
+            var name = (eq >= 0 ? inner.Substring(0, eq) : inner).TrimEnd().ToLowerInvariant();
             if (eq >= 0) value = inner.Substring(eq + 1);
             switch (name)
             {

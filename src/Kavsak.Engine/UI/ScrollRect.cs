@@ -139,7 +139,8 @@ namespace Kavsak.Engine
 
         public void OnBeginDrag(PointerEventData e)
         {
-            if (content == null || !View.ScreenPointToLocal(e.position, out dragStartLocal)) return;
+            // from the press point, so the content stays under the finger past the drag threshold
+            if (content == null || !View.ScreenPointToLocal(e.pressPosition, out dragStartLocal)) return;
             dragging = true;
             dragStartContent = content.anchoredPosition;
         }

@@ -45,6 +45,9 @@ namespace Kavsak.Engine
             }
         }
 
+        /// <summary>Sets the text (scene events call this; they cannot assign a field).</summary>
+        public void SetText(string value) => text = value ?? "";
+
         /// <summary>Removes the tags the label understands; anything else stays as written.</summary>
         public static string StripTags(string s) => RichText.Strip(s);
 

@@ -17,6 +17,7 @@ namespace Kavsak.Game
                 Palette.Register();
                 Kavsak.Kits.Character.CharacterKit.Register();
                 MotionAndSoundAssets.Register();
+                Kavsak.Kits.UiKits.Register();
             }
         }
     }
