@@ -26,6 +26,8 @@ namespace Kavsak.Desktop.Bench
             ["instantiate"] = EngineBenchmarks.Instantiate,
             ["kit-fight"] = KitBenchmarks.Fight,
             ["ui"] = UiBenchmarks.Menu,
+            ["nav"] = NavAnimBenchmarks.Paths,
+            ["anim"] = NavAnimBenchmarks.Animators,
         };
 
         public static void Add(string name, Func<List<Figure>> bench) => All[name] = bench;

@@ -63,7 +63,7 @@ namespace Kavsak.Engine
             public float exitTime = 1f;
             /// <summary>Cross-fade time in seconds.</summary>
             public float duration = 0.15f;
-            public bool canTransitionToSelf;
+            public bool canTransitionToSelf = true;
         }
 
         public AnimatorController(string name) { this.name = name; }
@@ -199,7 +199,8 @@ namespace Kavsak.Engine
                     hasExitTime = t.TryGetProperty("exitTime", out _) && !(t.TryGetProperty("hasExitTime", out var he) && he.ValueKind == JsonValueKind.False),
                     exitTime = Num(t, "exitTime", 1f),
                     duration = Num(t, "duration", 0.15f),
-                    canTransitionToSelf = t.TryGetProperty("canTransitionToSelf", out var self) && self.ValueKind == JsonValueKind.True,
+                    // as in the usual editors, a transition from Any may restart its own state unless told not to
+                    canTransitionToSelf = !(t.TryGetProperty("canTransitionToSelf", out var self) && self.ValueKind == JsonValueKind.False),
                 };
                 if (tr.from == "Any") tr.from = null;
                 var tw = lw + "/transitions/" + index++;

@@ -60,6 +60,9 @@ namespace Kavsak.Engine
             }
         }
 
+        /// <summary>Runs a recipe afresh, bypassing the shared copy (for checks that recipes repeat exactly).</summary>
+        public static AudioClip Generate(string name) => name != null && recipes.TryGetValue(name, out var recipe) ? recipe(name) : null;
+
         /// <summary>Makes the clips reachable from content as {"asset": "Horn"}.</summary>
         public static void Register() => AssetLibrary.Register<AudioClip>(Get, () => Names);
 

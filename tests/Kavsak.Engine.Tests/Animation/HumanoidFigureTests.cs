@@ -1,0 +1,68 @@
+using System;
+using Kavsak.Engine;
+
+namespace Kavsak.Engine.Tests.Animation
+{
+    public class HumanoidFigureTests
+    {
+        private static float Top(GameObject go)
+        {
+            float top = float.MinValue;
+            foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
+                top = Math.Max(top, r.transform.position.y + r.transform.lossyScale.y * 0.5f);
+            return top;
+        }
+
+        [Theory]
+        [InlineData(1.8f)]
+        [InlineData(1.6f)]
+        public void FigureStandsAtItsHeightWithAttachPoints(float height)
+        {
+            GameHost.Headless();
+            var go = HumanoidFigure.Create("Person", new HumanoidLook { height = height });
+            var fig = go.GetComponent<HumanoidFigure>();
+            Assert.InRange(Top(go), height - 0.06f, height + 0.06f);
+            Assert.NotNull(fig.rightHandAttach);
+            Assert.NotNull(fig.headAttach);
+            Assert.True(fig.headAttach.position.y > height - 0.1f);
+            var anim = go.AddComponent<Animator>();
+            Assert.True(anim.isHuman);
+            for (var b = HumanBodyBones.Hips; b < HumanBodyBones.LastBone; b++) Assert.NotNull(anim.GetBoneTransform(b));
+        }
+
+        [Fact]
+        public void RandomLooksDifferAndRepeatWithTheSeed()
+        {
+            var a = HumanoidLook.Random(new GameRandom(1));
+            var b = HumanoidLook.Random(new GameRandom(2));
+            var a2 = HumanoidLook.Random(new GameRandom(1));
+            Assert.NotEqual(a.shirtColor, b.shirtColor);
+            Assert.Equal(a.shirtColor, a2.shirtColor);
+            Assert.Equal(a.height, a2.height);
+        }
+
+        [Fact]
+        public void CopiesKeepTheirPartsAndWalkingMovesTheFeet()
+        {
+            var host = GameHost.Headless();
+            MotionAndSoundAssets.Register();
+            var go = HumanoidFigure.Create("Person", new HumanoidLook(), AssetLibrary.Load<AnimatorController>("Citizen"));
+            int parts = go.GetComponentsInChildren<MeshRenderer>().Length;
+            var copy = EngineObject.Instantiate(go);
+            Assert.Equal(parts, copy.GetComponentsInChildren<MeshRenderer>().Length);
+
+            var anim = go.GetComponent<Animator>();
+            var foot = anim.GetBoneTransform(HumanBodyBones.LeftFoot);
+            anim.SetTrigger("Walk");
+            float min = float.MaxValue, max = float.MinValue;
+            for (int i = 0; i < 70; i++)
+            {
+                host.Step();
+                min = Math.Min(min, foot.position.z);
+                max = Math.Max(max, foot.position.z);
+            }
+            Assert.True(max - min > 0.3f, "stride " + (max - min));
+            Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+        }
+    }
+}

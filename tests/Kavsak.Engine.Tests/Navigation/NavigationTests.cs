@@ -1,0 +1,243 @@
+using System;
+using System.Collections.Generic;
+using Kavsak.Engine;
+
+namespace Kavsak.Engine.Tests.Navigation
+{
+    public class NavigationTests
+    {
+        private static GameHost Host() => GameHost.Headless(1);
+
+        private static GameObject Ground(float size = 20f)
+        {
+            var go = new GameObject("Ground");
+            go.AddComponent<NavMeshSurface>().size = new Vector3(size, 0f, size);
+            return go;
+        }
+
+        private static GameObject Wall(Vector3 center, Vector3 size, string layer = "Building")
+        {
+            var go = new GameObject("Wall");
+            go.layer = LayerMask.NameToLayer(layer);
+            go.transform.position = center;
+            go.transform.localScale = size;
+            go.AddComponent<MeshRenderer>().mesh = "cube";
+            return go;
+        }
+
+        private static NavMeshAgent Agent(Vector3 at, float stopping = 0f)
+        {
+            var go = new GameObject("Agent");
+            go.transform.position = at;
+            var a = go.AddComponent<NavMeshAgent>();
+            a.stoppingDistance = stopping;
+            a.speed = 3f;
+            return a;
+        }
+
+        /// <summary>The arrival test the citizens run once a second.</summary>
+        private static bool Arrived(NavMeshAgent a) =>
+            !a.pathPending && a.remainingDistance <= a.stoppingDistance && (!a.hasPath || a.velocity.sqrMagnitude == 0f);
+
+        [Theory]
+        [InlineData(0f)]
+        [InlineData(1.5f)]
+        public void AgentWalksRoundAWallAndStopsWithinStoppingDistance(float stopping)
+        {
+            var host = Host();
+            Ground();
+            Wall(new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 12f));
+            var agent = Agent(new Vector3(-6f, 0f, 0f), stopping);
+            var goal = new Vector3(6f, 0f, 0f);
+
+            Assert.True(agent.isOnNavMesh);
+            Assert.True(agent.SetDestination(goal));
+            Assert.True(agent.pathPending);
+            Assert.False(Arrived(agent));
+
+            float widest = 0f;
+            bool throughWall = false;
+            bool reached = host.RunUntil(() =>
+            {
+                var p = agent.transform.position;
+                widest = Math.Max(widest, Math.Abs(p.z));
+                if (Math.Abs(p.x) < 0.5f && Math.Abs(p.z) < 6f) throughWall = true;
+                return Arrived(agent);
+            }, 30f);
+
+            Assert.True(reached, "agent never arrived; at " + agent.transform.position);
+            Assert.False(throughWall);
+            Assert.True(widest > 6f, "the path should go round the wall's end");
+            float left = Vector3.Distance(agent.transform.position, goal);
+            Assert.InRange(left, stopping - 0.1f, stopping + 0.05f);
+            Assert.Equal(Vector3.zero, agent.velocity);
+            // facing where it walked last, not where it started
+            Assert.True(agent.transform.forward.x > 0.3f || Math.Abs(agent.transform.forward.z) > 0.3f);
+        }
+
+        [Fact]
+        public void AgentReportsPendingAndDistanceTruthfullyWhileWalking()
+        {
+            var host = Host();
+            Ground();
+            var agent = Agent(new Vector3(-5f, 0f, 0f));
+            agent.SetDestination(new Vector3(5f, 0f, 0f));
+            host.Step();
+            Assert.False(agent.pathPending);
+            Assert.True(agent.hasPath);
+            Assert.InRange(agent.remainingDistance, 9.5f, 10.01f);
+            host.RunSeconds(1f);
+            Assert.InRange(agent.velocity.magnitude, 2.5f, 3.01f);
+            Assert.InRange(agent.remainingDistance, 6f, 8.5f);
+            agent.isStopped = true;
+            var at = agent.transform.position;
+            host.RunSeconds(0.5f);
+            Assert.Equal(at, agent.transform.position);
+            Assert.Equal(Vector3.zero, agent.velocity);
+            agent.ResetPath();
+            Assert.False(agent.hasPath);
+            Assert.Equal(0f, agent.remainingDistance);
+        }
+
+        [Fact]
+        public void SamplePositionFindsNearestWalkablePointOrNone()
+        {
+            Host();
+            Ground();
+            Wall(new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
+            var road = new GameObject("Road");
+            road.transform.position = new Vector3(0f, 0f, 7f);
+            road.AddComponent<NavMeshModifierVolume>().size = new Vector3(20f, 2f, 2f);
+
+            // on open ground the point itself
+            Assert.True(NavMesh.SamplePosition(new Vector3(5f, 0.4f, -5f), out var hit, 1f, NavMesh.AllAreas));
+            Assert.True(hit.hit);
+            Assert.InRange(hit.position.x, 4.99f, 5.01f);
+            Assert.InRange(hit.position.z, -5.01f, -4.99f);
+            Assert.Equal(0f, hit.position.y);
+            Assert.InRange(hit.distance, 0.39f, 0.41f);
+            Assert.Equal(1 << NavMesh.WalkableArea, hit.mask);
+
+            // inside the building: its nearest free edge, just past the wall grown by the agent radius
+            Assert.True(NavMesh.SamplePosition(new Vector3(1.5f, 0f, 0f), out hit, 3f, NavMesh.AllAreas));
+            Assert.InRange(hit.position.x, 2.0f, 2.6f);
+            Assert.InRange(Math.Abs(hit.position.z), 0f, 0.3f);
+
+            // too far in
+            Assert.False(NavMesh.SamplePosition(new Vector3(0f, 0f, 0f), out hit, 1f, NavMesh.AllAreas));
+            Assert.False(hit.hit);
+            // off the ground entirely
+            Assert.False(NavMesh.SamplePosition(new Vector3(40f, 0f, 0f), out _, 5f, NavMesh.AllAreas));
+
+            // on the road, but only walkable ground allowed: the nearest pavement beside it
+            Assert.True(NavMesh.SamplePosition(new Vector3(-6f, 0f, 7.2f), out hit, 5f, 1 << NavMesh.WalkableArea));
+            Assert.InRange(hit.position.z, 7.99f, 8.3f);
+            Assert.True(NavMesh.SamplePosition(new Vector3(-6f, 0f, 7.2f), out hit, 5f, 1 << NavMesh.RoadArea));
+            Assert.Equal(1 << NavMesh.RoadArea, hit.mask);
+        }
+
+        [Fact]
+        public void WalledInGoalGivesPartialPathAndTheAgentStillArrives()
+        {
+            var host = Host();
+            Ground(30f);
+            // a closed pen round (8, 0, 0)
+            Wall(new Vector3(8f, 1f, 3f), new Vector3(6f, 2f, 0.6f));
+            Wall(new Vector3(8f, 1f, -3f), new Vector3(6f, 2f, 0.6f));
+            Wall(new Vector3(5f, 1f, 0f), new Vector3(0.6f, 2f, 6.6f));
+            Wall(new Vector3(11f, 1f, 0f), new Vector3(0.6f, 2f, 6.6f));
+            var goal = new Vector3(8f, 0f, 0f);
+
+            var path = new NavMeshPath();
+            Assert.True(NavMesh.CalculatePath(new Vector3(-8f, 0f, 0f), goal, NavMesh.AllAreas, path));
+            Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+            var end = path.corners[path.corners.Length - 1];
+            Assert.True(end.x < 5f, "the partial path ends outside the pen, at " + end);
+
+            var agent = Agent(new Vector3(-8f, 0f, 0f));
+            Assert.True(agent.SetDestination(goal));
+            Assert.True(host.RunUntil(() => Arrived(agent), 30f));
+            Assert.Equal(NavMeshPathStatus.PathPartial, agent.pathStatus);
+            Assert.True(agent.transform.position.x < 5f);
+
+            // nothing walkable anywhere near: no path at all
+            Assert.False(agent.SetDestination(new Vector3(200f, 0f, 0f)));
+            Assert.False(NavMesh.CalculatePath(new Vector3(-8f, 0f, 0f), new Vector3(200f, 0f, 0f), NavMesh.AllAreas, path));
+            Assert.Equal(NavMeshPathStatus.PathInvalid, path.status);
+        }
+
+        [Fact]
+        public void AgentOffTheWalkableAreaIsNotOnIt()
+        {
+            var host = Host();
+            Ground();
+            var inside = Agent(new Vector3(0f, 0f, 0f));
+            var outside = Agent(new Vector3(30f, 0f, 0f));
+            host.Step();
+            Assert.True(inside.isOnNavMesh);
+            Assert.False(outside.isOnNavMesh);
+            Assert.False(outside.SetDestination(Vector3.zero));
+        }
+
+        [Fact]
+        public void CarvingObstacleBlocksWhileEnabled()
+        {
+            var host = Host();
+            Ground();
+            Wall(new Vector3(0f, 1f, 5.5f), new Vector3(1f, 2f, 9f));
+            Wall(new Vector3(0f, 1f, -5.5f), new Vector3(1f, 2f, 9f));
+            // the gap between the walls is closed by a car standing in it
+            var car = new GameObject("Car");
+            car.transform.position = new Vector3(0f, 0.5f, 0f);
+            var obstacle = car.AddComponent<NavMeshObstacle>();
+            obstacle.carving = true;
+            obstacle.size = new Vector3(1f, 1f, 2.5f);
+            host.Step();
+
+            var path = new NavMeshPath();
+            NavMesh.CalculatePath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), NavMesh.AllAreas, path);
+            Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+
+            obstacle.enabled = false;
+            NavMesh.CalculatePath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), NavMesh.AllAreas, path);
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        }
+
+        [Fact]
+        public void ManyAgentsRepathingAreServedOverSeveralFrames()
+        {
+            var host = Host();
+            Ground(200f);
+            for (int i = -8; i <= 8; i++) Wall(new Vector3(i * 10f, 1f, 0f), new Vector3(1f, 2f, 150f));
+            var world = host.World.Service<NavMeshWorld>();
+            world.pathBudgetPerFrame = 20000;
+            var agents = new List<NavMeshAgent>();
+            for (int i = 0; i < 100; i++) agents.Add(Agent(new Vector3(-95f + i % 10, 0f, -95f + i / 10)));
+            foreach (var a in agents) Assert.True(a.SetDestination(new Vector3(95f, 0f, 95f)));
+            host.Step();
+            int pending = agents.FindAll(a => a.pathPending).Count;
+            Assert.InRange(pending, 1, 99);
+            Assert.True(host.RunUntil(() => agents.TrueForAll(a => !a.pathPending), 5f));
+            Assert.True(agents.TrueForAll(a => a.pathStatus == NavMeshPathStatus.PathComplete));
+        }
+
+        [Fact]
+        public void TwoAgentsWalkingTowardsEachOtherPassWithoutOverlapping()
+        {
+            var host = Host();
+            Ground();
+            var a = Agent(new Vector3(-6f, 0f, 0f));
+            var b = Agent(new Vector3(6f, 0f, 0.05f));
+            a.SetDestination(new Vector3(6f, 0f, 0f));
+            b.SetDestination(new Vector3(-6f, 0f, 0f));
+            float closest = float.MaxValue;
+            Assert.True(host.RunUntil(() =>
+            {
+                closest = Math.Min(closest, Vector3.Distance(a.transform.position, b.transform.position));
+                return Arrived(a) && Arrived(b);
+            }, 20f));
+            Assert.True(closest > 0.5f, "agents came within " + closest);
+            Assert.True(Vector3.Distance(a.transform.position, new Vector3(6f, 0f, 0f)) < 0.6f);
+        }
+    }
+}
