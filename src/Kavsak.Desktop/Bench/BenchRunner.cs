@@ -28,6 +28,7 @@ namespace Kavsak.Desktop.Bench
             ["ui"] = UiBenchmarks.Menu,
             ["nav"] = NavAnimBenchmarks.Paths,
             ["anim"] = NavAnimBenchmarks.Animators,
+            ["physics"] = PhysicsBench.Run,
         };
 
         public static void Add(string name, Func<List<Figure>> bench) => All[name] = bench;

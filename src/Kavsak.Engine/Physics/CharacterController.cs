@@ -15,6 +15,20 @@ namespace Kavsak.Engine
         CollidedBelow = 4,
     }
 
+    /// <summary>What a character mover ran into during a Move; sent as the message "OnControllerColliderHit".</summary>
+    public sealed class ControllerColliderHit
+    {
+        public CharacterController controller;
+        public Collider collider;
+        public Vector3 point;
+        public Vector3 normal;
+        public Vector3 moveDirection;
+        public float moveLength;
+        public GameObject gameObject => collider != null ? collider.gameObject : null;
+        public Transform transform => collider != null ? collider.transform : null;
+        public Rigidbody rigidbody => collider != null ? collider.attachedRigidbody : null;
+    }
+
     /// <summary>
     /// An upright capsule that moves where it is told and stops at what is solid: it slides along
     /// walls, walks up slopes up to slopeLimit and steps up to stepOffset. It pushes nothing; bodies,
@@ -37,6 +51,7 @@ namespace Kavsak.Engine
         private float fallSpeed;
         private readonly List<Collider> near = new List<Collider>();
         private readonly List<ContactData> touch = new List<ContactData>();
+        private readonly List<ControllerColliderHit> hits = new List<ControllerColliderHit>();
 
         [DumpRead] public bool isGrounded => (flags & CollisionFlags.Below) != 0;
         [DumpRead] public Vector3 velocity => lastVelocity;
@@ -80,6 +95,7 @@ namespace Kavsak.Engine
 
             var horizontal = new Vector3(motion.x, 0f, motion.z);
             var pos = start;
+            hits.Clear();
             var f = Slide(world, ref pos, motion, out _);
             float wanted = horizontal.magnitude;
             float made = Horizontal(pos - start);
@@ -92,7 +108,7 @@ namespace Kavsak.Engine
                 var sf = Slide(world, ref p, horizontal, out _);
                 var df = Slide(world, ref p, Vector3.down * (lifted + skinWidth) + Vector3.up * motion.y, out bool walkable);
                 float made2 = Horizontal(p - start);
-                if ((df & CollisionFlags.Below) != 0 && walkable && made2 > made + 0.005f && p.y - start.y <= stepOffset + 0.01f)
+                if ((df & CollisionFlags.Below) != 0 && walkable && made2 > made + 0.005f && p.y - start.y > 0.01f && p.y - start.y <= stepOffset + 0.01f)
                 {
                     pos = p;
                     f = (sf & CollisionFlags.Sides) | df;
@@ -104,7 +120,40 @@ namespace Kavsak.Engine
             float dtime = Time.deltaTime;
             lastVelocity = dtime > 0f ? (pos - start) / dtime : Vector3.zero;
             if (isGrounded) fallSpeed = 0f;
+            if (hits.Count > 0)
+            {
+                // the scripts on the mover hear what it ran into, once per collider
+                var len = motion.magnitude;
+                foreach (var h in hits.ToArray())
+                {
+                    h.moveDirection = motion / len; h.moveLength = len;
+                    gameObject.SendMessage("OnControllerColliderHit", h);
+                }
+            }
             return f;
+        }
+
+        /// <summary>True when a point lies on the rim of a box's top face that is flat enough to stand on (a kerb's edge).</summary>
+        private static bool EdgeOfWalkableTop(Collider c, Vector3 point, float cosLimit)
+        {
+            var s = c.shape;
+            if (s.kind != ShapeKind.Box) return false;
+            int best = 0; float up = -2f; float sign = 1f;
+            for (int i = 0; i < 3; i++)
+            {
+                float d = s.Axis(i).y;
+                if (MathF.Abs(d) > up) { up = MathF.Abs(d); best = i; sign = d >= 0 ? 1f : -1f; }
+            }
+            if (up < cosLimit) return false;
+            var n = s.Axis(best) * sign;
+            var top = s.center + n * s.half[best];
+            return Vector3.Dot(point - top, n) > -0.03f;
+        }
+
+        private void Record(Collider c, Vector3 point, Vector3 normal)
+        {
+            foreach (var h in hits) if (h.collider == c) return;
+            hits.Add(new ControllerColliderHit { controller = this, collider = c, point = point, normal = normal });
         }
 
         private static float Horizontal(Vector3 v) => MathF.Sqrt(v.x * v.x + v.z * v.z);
@@ -131,19 +180,27 @@ namespace Kavsak.Engine
                 pos += step;
                 for (int iter = 0; iter < 4; iter++)
                 {
-                    shape = ShapeAt(pos);
                     bool pushed = false;
                     foreach (var c in near)
                     {
                         if (!c.isActiveAndEnabled || c == this) continue;
+                        shape = ShapeAt(pos);
                         if (!shape.bounds.Intersects(c.shape.bounds)) continue;
                         touch.Clear();
                         Narrowphase.Collide(shape, c.shape, 0.002f, touch);
-                        foreach (var k in touch)
+                        // flags from every point, but only the deepest pushes: the points of one shape overlap in what they ask
+                        int deepest = -1; float most = 1e-4f;
+                        for (int ti = 0; ti < touch.Count; ti++) if (-touch[ti].separation > most) { most = -touch[ti].separation; deepest = ti; }
+                        for (int ti = 0; ti < touch.Count; ti++)
                         {
+                            var k = touch[ti];
                             var outDir = -k.normal; // from the other shape towards us
+                            Record(c, k.point, outDir);
                             float depth = -k.separation;
-                            if (outDir.y > cosLimit - 1e-4f)
+                            if (ti != deepest) depth = 0f;
+                            float feet = shape.a.y - shape.radius;
+                            bool kerb = outDir.y > 0.05f && k.point.y - feet <= stepOffset + 0.01f && EdgeOfWalkableTop(c, k.point, cosLimit);
+                            if (outDir.y > cosLimit - 1e-4f || kerb)
                             {
                                 f |= CollisionFlags.Below;
                                 landedWalkable = true;
@@ -178,7 +235,6 @@ namespace Kavsak.Engine
                                 pushed = true;
                             }
                         }
-                        if (pushed) break;
                     }
                     if (!pushed) break;
                 }

@@ -14,6 +14,8 @@ namespace Kavsak.Engine
             public Rigidbody a, b;
             public Vector3 ra, rb, n, t1, t2;
             public float mN, mT1, mT2, target, accN, accT1, accT2, mu;
+            // responses worked out once per step: linear per unit impulse and turning per unit impulse
+            public Vector3 linA, linB, aN, bN, aT1, bT1, aT2, bT2;
         }
 
         private Row[] rows = new Row[256];
@@ -106,6 +108,15 @@ namespace Kavsak.Engine
                 if (s <= 0f && target < 0f) target = 0f;
                 if (bounce > 0f && vn < -BounceThreshold) target = MathF.Max(target, -bounce * vn);
                 r.target = target;
+                bool dynA = Dynamic(a), dynB = Dynamic(b);
+                r.linA = dynA ? a.linearFactor * a.invMass : Vector3.zero;
+                r.linB = dynB ? b.linearFactor * b.invMass : Vector3.zero;
+                r.aN = dynA ? InvInertia(a, Vector3.Cross(r.ra, r.n)) : Vector3.zero;
+                r.bN = dynB ? InvInertia(b, Vector3.Cross(r.rb, r.n)) : Vector3.zero;
+                r.aT1 = dynA ? InvInertia(a, Vector3.Cross(r.ra, r.t1)) : Vector3.zero;
+                r.bT1 = dynB ? InvInertia(b, Vector3.Cross(r.rb, r.t1)) : Vector3.zero;
+                r.aT2 = dynA ? InvInertia(a, Vector3.Cross(r.ra, r.t2)) : Vector3.zero;
+                r.bT2 = dynB ? InvInertia(b, Vector3.Cross(r.rb, r.t2)) : Vector3.zero;
                 r.accN = r.accT1 = r.accT2 = 0f;
                 r.mu = mu;
             }
@@ -136,27 +147,44 @@ namespace Kavsak.Engine
             }
         }
 
+        private static Vector3 Vel(Rigidbody r, Vector3 rel)
+        {
+            if (r == null) return Vector3.zero;
+            if (r.isKinematic) return r.kinematicVelocity + Vector3.Cross(r.kinematicAngular, rel);
+            return r.velocity + Vector3.Cross(r.angularVelocity, rel);
+        }
+
+        private static void Push(ref Row r, Vector3 dir, float lambda, Vector3 angA, Vector3 angB)
+        {
+            if (r.linA.x != 0f || r.linA.y != 0f || r.linA.z != 0f || angA.sqrMagnitude > 0f)
+            {
+                r.a.velocity -= Vector3.Scale(dir, r.linA) * lambda;
+                r.a.angularVelocity -= angA * lambda;
+            }
+            if (r.linB.x != 0f || r.linB.y != 0f || r.linB.z != 0f || angB.sqrMagnitude > 0f)
+            {
+                r.b.velocity += Vector3.Scale(dir, r.linB) * lambda;
+                r.b.angularVelocity += angB * lambda;
+            }
+        }
+
         private static void SolveRow(ref Row r)
         {
-            var vrel = PointVelocity(r.b, r.rb) - PointVelocity(r.a, r.ra);
+            var vrel = Vel(r.b, r.rb) - Vel(r.a, r.ra);
             // friction first, bounded by the normal impulse found so far
             float lim = r.mu * r.accN;
-            float vt1 = Vector3.Dot(vrel, r.t1);
             float old = r.accT1;
-            r.accT1 = Math.Clamp(old - vt1 * r.mT1, -lim, lim);
-            var p = r.t1 * (r.accT1 - old);
-            float vt2 = Vector3.Dot(vrel, r.t2);
+            r.accT1 = Math.Clamp(old - Vector3.Dot(vrel, r.t1) * r.mT1, -lim, lim);
+            Push(ref r, r.t1, r.accT1 - old, r.aT1, r.bT1);
             old = r.accT2;
-            r.accT2 = Math.Clamp(old - vt2 * r.mT2, -lim, lim);
-            p += r.t2 * (r.accT2 - old);
-            ApplyImpulse(r.a, r.ra, -p); ApplyImpulse(r.b, r.rb, p);
+            r.accT2 = Math.Clamp(old - Vector3.Dot(vrel, r.t2) * r.mT2, -lim, lim);
+            Push(ref r, r.t2, r.accT2 - old, r.aT2, r.bT2);
 
-            vrel = PointVelocity(r.b, r.rb) - PointVelocity(r.a, r.ra);
+            vrel = Vel(r.b, r.rb) - Vel(r.a, r.ra);
             float vn = Vector3.Dot(vrel, r.n);
             old = r.accN;
             r.accN = MathF.Max(0f, old + (r.target - vn) * r.mN);
-            var pn = r.n * (r.accN - old);
-            ApplyImpulse(r.a, r.ra, -pn); ApplyImpulse(r.b, r.rb, pn);
+            Push(ref r, r.n, r.accN - old, r.aN, r.bN);
         }
     }
 }

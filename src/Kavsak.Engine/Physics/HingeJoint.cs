@@ -75,6 +75,12 @@ namespace Kavsak.Engine
 
         private Vector3 Axis() => axis.sqrMagnitude > 1e-12f ? axis.normalized : Vector3.right;
 
+        internal override void EngineAwake()
+        {
+            // content attaches components without the editor's help, so the joint brings its body itself
+            if (GetComponent<Rigidbody>() == null) gameObject.AddComponent<Rigidbody>();
+        }
+
         internal override void EngineOnEnable()
         {
             configured = false;

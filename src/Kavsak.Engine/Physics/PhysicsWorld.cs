@@ -38,6 +38,7 @@ namespace Kavsak.Engine
         private readonly List<Collider> found = new List<Collider>();
         private readonly List<ContactData> contactScratch = new List<ContactData>();
         private readonly HashSet<long> joinedPairs = new HashSet<long>();
+        private readonly List<Collider> rebind = new List<Collider>();
 
         public PhysicsWorld()
         {
@@ -148,16 +149,25 @@ namespace Kavsak.Engine
                 foreach (var c in staticList.ToArray()) Rebind(c);
                 foreach (var w in wheels) w.body = w.GetComponentInParent<Rigidbody>();
             }
-            for (int i = 0; i < movers.items.Count; i++) movers.items[i].Refresh();
+            rebind.Clear();
+            for (int i = 0; i < movers.items.Count; i++)
+            {
+                var c = movers.items[i];
+                // a collider may have been moved under another body (or out from under one) by reparenting
+                if (force && !(c is CharacterController) && c.GetComponentInParent<Rigidbody>() != c.body) rebind.Add(c);
+                c.Refresh();
+            }
             for (int i = 0; i < staticList.Count; i++)
             {
                 var c = staticList[i];
                 var m = c.transform.localToWorldMatrix;
                 if (SameMatrix(m, c.syncedMatrix)) continue;
+                if (c.GetComponentInParent<Rigidbody>() != null) { rebind.Add(c); continue; }
                 statics.Remove(c);
                 c.Refresh();
                 statics.Insert(c);
             }
+            foreach (var c in rebind) Rebind(c);
             foreach (var w in wheels) w.Refresh();
         }
 
@@ -227,6 +237,9 @@ namespace Kavsak.Engine
             foreach (var b in bodies) b.IntegratePosition(dt);
             foreach (var b in bodies) b.UpdateSleep(dt);
             solver.End();
+            // queries until the next step see where the bodies went
+            for (int i = 0; i < movers.items.Count; i++) { var m = movers.items[i]; if (m.body != null && !m.body.sleeping) m.Refresh(); }
+            foreach (var w in wheels) w.Refresh();
 
             // scripts hear of contacts last, when the world has moved
             events.Dispatch();
@@ -252,15 +265,15 @@ namespace Kavsak.Engine
             contactScratch.Clear();
             if (Narrowphase.Collide(a.shape, b.shape, contactOffset, contactScratch) == 0) return;
             bool awakeA = da && !ra.sleeping, awakeB = db && !rb.sleeping;
+            // an awake body or a moving kinematic one wakes what it touches
+            if (da && ra.sleeping && (awakeB || rb != null && rb.isKinematic && rb.kinematicMoving)) { ra.WakeUp(); awakeA = true; }
+            if (db && rb.sleeping && (awakeA || ra != null && ra.isKinematic && ra.kinematicMoving)) { rb.WakeUp(); awakeB = true; }
             if (!awakeA && !awakeB)
             {
                 // both asleep: still touching, nothing to solve
                 if (HasTouch(contactScratch)) events.Touch(a, b, false, contactScratch, contactScratch.Count, Vector3.zero);
                 return;
             }
-            // an awake body or a moving kinematic one wakes what it touches
-            if (da && ra.sleeping && (awakeB || rb != null && rb.kinematicMoving)) ra.WakeUp();
-            if (db && rb.sleeping && (awakeA || ra != null && ra.kinematicMoving)) rb.WakeUp();
             var rel = solver.AddContacts(a, b, contactScratch);
             if (HasTouch(contactScratch)) events.Touch(a, b, false, contactScratch, contactScratch.Count, rel);
         }

@@ -35,7 +35,7 @@ namespace Kavsak.Engine
         public bool detectCollisions = true;
         public Vector3 velocity;
         public Vector3 angularVelocity;
-        [ContentProperty] public Vector3 centerOfMass { get => com; set { com = value; customCenterOfMass = true; } }
+        [ContentProperty] public Vector3 centerOfMass { get { if (!massKnown && !customCenterOfMass && gameObject != null) MassFromChildren(); return com; } set { com = value; customCenterOfMass = true; } }
         private Vector3 com;
         internal bool customCenterOfMass;
         /// <summary>Diagonal inertia in the body's frame; worked out from the colliders unless set.</summary>
@@ -59,7 +59,7 @@ namespace Kavsak.Engine
 
         public Vector3 position { get => transform.position; set { transform.position = value; WakeUp(); } }
         public Quaternion rotation { get => transform.rotation; set { transform.rotation = value; WakeUp(); } }
-        public Vector3 worldCenterOfMass => transform.position + transform.rotation * com;
+        public Vector3 worldCenterOfMass => transform.position + transform.rotation * centerOfMass;
         public void ResetCenterOfMass() { customCenterOfMass = false; }
         public void ResetInertiaTensor() { inertiaTensor = Vector3.zero; }
 
@@ -143,8 +143,11 @@ namespace Kavsak.Engine
             (constraints & RigidbodyConstraints.FreezeRotationY) != 0 ? 0 : 1,
             (constraints & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0 : 1);
 
+        private bool massKnown;
+
         private Vector3 Inertia()
         {
+            if (!massKnown && gameObject != null) MassFromChildren();
             var I = inertiaTensor;
             if (I.x > 0f && I.y > 0f && I.z > 0f) return I;
             return computedInertia;
@@ -207,8 +210,20 @@ namespace Kavsak.Engine
             solverPos = p; solverRot = q;
         }
 
+        /// <summary>Before the first step the colliders are read straight from the hierarchy.</summary>
+        private void MassFromChildren()
+        {
+            massKnown = true;
+            stepColliders.Clear();
+            foreach (var c in GetComponentsInChildren<Collider>())
+                if (c.IsSolid && c.isActiveAndEnabled && c.GetComponentInParent<Rigidbody>() == this) { c.Refresh(); stepColliders.Add(c); }
+            UpdateMassProperties();
+            stepColliders.Clear();
+        }
+
         internal void UpdateMassProperties()
         {
+            massKnown = true;
             invMass = isKinematic ? 0f : 1f / Math.Max(1e-6f, mass);
             linearFactor = LinearFactor();
             angularFactor = AngularFactor();
@@ -289,7 +304,8 @@ namespace Kavsak.Engine
             if (isKinematic) { accumulatedForce = accumulatedTorque = Vector3.zero; return; }
             if (sleeping)
             {
-                if (accumulatedForce.sqrMagnitude > 0f || accumulatedTorque.sqrMagnitude > 0f) WakeUp();
+                // a force, or a speed set by a script, wakes the body
+                if (accumulatedForce.sqrMagnitude > 0f || accumulatedTorque.sqrMagnitude > 0f || velocity.sqrMagnitude > 0f || angularVelocity.sqrMagnitude > 0f) WakeUp();
                 else return;
             }
             var lf = linearFactor;

@@ -123,12 +123,12 @@ namespace Kavsak.Engine
             spin += motorTorque / inertia * dt;
             spin /= 1f + MathF.Max(0f, wheelDampingRate) * dt / inertia;
             float brake = MathF.Max(0f, brakeTorque) / inertia * dt;
-            spin = MathF.Abs(spin) <= brake ? 0f : spin - MathF.Sign(spin) * brake;
 
             grounded = false;
             lastHit = default;
             if (rb == null || !rb.registeredInWorld)
             {
+                spin = ApplyBrake(spin, brake);
                 extension = travel;
                 Advance(dt);
                 return;
@@ -136,6 +136,7 @@ namespace Kavsak.Engine
             int mask = world.CollisionMaskOf(gameObject.layer);
             if (!world.Raycast(top, -up, travel + r, mask, QueryTriggerInteraction.Ignore, out var hit, rb.transform))
             {
+                spin = ApplyBrake(spin, brake);
                 extension = travel;
                 Advance(dt);
                 return;
@@ -165,26 +166,34 @@ namespace Kavsak.Engine
             var side = Vector3.Cross(n, fwd).normalized;
             float vLong = Vector3.Dot(v, fwd), vLat = Vector3.Dot(v, side);
 
+            // grip: the force that would cancel the slip this step, capped by the curve
+            float share = MathF.Max(sprungMass, rb.mass * 0.02f);
+            float fx = (spin * r - vLong) / (dt * (r * r / inertia + 1f / share));
+            float after = spin - fx * r / inertia * dt;
+            bool locked = MathF.Abs(after) <= brake;
+            if (locked)
+            {
+                // the brake holds the wheel: the tyre drags along the ground
+                spin = 0f;
+                fx = -vLong * share / dt;
+            }
+
             // slips: along, as the share of speed the tyre surface runs ahead; across, as an angle
             float surface = spin * r;
             float slipSpeed = surface - vLong;
             float forwardSlip = slipSpeed / MathF.Max(MathF.Max(MathF.Abs(vLong), MathF.Abs(surface)), 1f);
             float sidewaysSlip = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), 1f));
-
-            // grip: the force that would cancel the slip this step, capped by the curve
-            float share = MathF.Max(sprungMass, rb.mass * 0.02f);
-            float fx = slipSpeed / (dt * (r * r / inertia + 1f / share));
             float fy = -vLat * share / dt;
             float limX = forwardFriction.Evaluate(forwardSlip) * load;
             float limY = sidewaysFriction.Evaluate(sidewaysSlip) * load;
-            if (limX <= 0f) fx = 0f;
-            if (limY <= 0f) fy = 0f;
+            fx = Math.Clamp(fx, -limX, limX);
+            fy = Math.Clamp(fy, -limY, limY);
             if (limX > 0f && limY > 0f)
             {
                 float e = (fx / limX) * (fx / limX) + (fy / limY) * (fy / limY);
                 if (e > 1f) { float k = 1f / MathF.Sqrt(e); fx *= k; fy *= k; }
             }
-            spin -= fx * r / inertia * dt;
+            if (!locked) spin = ApplyBrake(spin - fx * r / inertia * dt, brake);
 
             var at = hit.point + up * forceAppPointDistance;
             rb.AddForceAtPosition(up * load + fwd * fx + side * fy, at);
@@ -197,6 +206,8 @@ namespace Kavsak.Engine
             };
             Advance(dt);
         }
+
+        private static float ApplyBrake(float w, float brake) => MathF.Abs(w) <= brake ? 0f : w - MathF.Sign(w) * brake;
 
         private void Advance(float dt)
         {

@@ -1,0 +1,46 @@
+using Kavsak.Engine;
+
+namespace Kavsak.Engine.Tests.PhysicsWorldTests
+{
+    /// <summary>Small builders for physics scenes made in code.</summary>
+    internal static class PhysicsFixture
+    {
+        public static GameObject Ground(float size = 200f, float y = 0f)
+        {
+            var g = new GameObject("Ground");
+            g.AddComponent<BoxCollider>().size = new Vector3(size, 1f, size);
+            g.transform.position = new Vector3(0f, y - 0.5f, 0f);
+            return g;
+        }
+
+        public static GameObject Box(string name, Vector3 position, Vector3 size, int layer = 0)
+        {
+            var g = new GameObject(name) { layer = layer };
+            g.AddComponent<BoxCollider>().size = size;
+            g.transform.position = position;
+            return g;
+        }
+
+        public static Rigidbody Body(GameObject go, float mass = 1f)
+        {
+            var rb = go.AddComponent<Rigidbody>();
+            rb.mass = mass;
+            return rb;
+        }
+    }
+
+    /// <summary>Counts what a script hears from the physics world.</summary>
+    internal sealed class ContactLog : MonoBehaviour
+    {
+        public int triggerEnter, triggerStay, triggerExit, collisionEnter, collisionStay, collisionExit;
+        public Collision firstCollision;
+        public Collider lastTrigger;
+
+        protected internal override void OnTriggerEnter(Collider other) { triggerEnter++; lastTrigger = other; }
+        protected internal override void OnTriggerStay(Collider other) => triggerStay++;
+        protected internal override void OnTriggerExit(Collider other) => triggerExit++;
+        protected internal override void OnCollisionEnter(Collision c) { if (collisionEnter++ == 0) firstCollision = c; }
+        protected internal override void OnCollisionStay(Collision c) => collisionStay++;
+        protected internal override void OnCollisionExit(Collision c) => collisionExit++;
+    }
+}
