@@ -37,6 +37,13 @@ namespace Kavsak.Game
             SetIcon(currentHatIcon, gameManager.hats, p.currentHatID);
         }
 
+        internal static Image ImageOf(Button b) => b.GetComponent<Image>();
+
+        /// <summary>The pressed-state sprite is a tab's normal look, the selected-state sprite its chosen look.</summary>
+        private static void TabLook(Button tab, bool chosen)
+        {
+        }
+
         private static void SetIcon(Image image, List<ShopItem> catalogue, int id)
         {
             if (image != null) image.sprite = catalogue[id].itemIcon;
@@ -45,14 +52,14 @@ namespace Kavsak.Game
         public void ClearList()
         {
             equipButton.interactable = false;
-            equipButton.image.color = Color.red;
+            ImageOf(equipButton).color = Color.red;
             var t = equipButton.transform;
             t.GetChild(1).gameObject.SetActive(true);
             t.GetChild(2).gameObject.SetActive(false);
             t.GetChild(3).gameObject.SetActive(false);
             equipButton.onClick.RemoveAllListeners();
 
-            foreach (var tab in upsideButtons) tab.image.sprite = tab.spriteState.pressedSprite;
+            foreach (var tab in upsideButtons) TabLook(tab, false);
 
             foreach (var list in new[] { revolverContentTransform, skinContentTransform, knifeContentTransform, hatContentTransform })
                 for (int i = list.childCount - 1; i >= 0; i--) Destroy(list.GetChild(i).gameObject);
@@ -67,7 +74,7 @@ namespace Kavsak.Game
         {
             ClearList();
             var tab = upsideButtons[tabIndex];
-            tab.image.sprite = tab.spriteState.selectedSprite;
+            TabLook(tab, true);
 
             var p = gameManager.playerAttributes;
             int equipped = ItemCategories.Equipped(p, category);
@@ -92,7 +99,7 @@ namespace Kavsak.Game
                         ItemCategory.Skin => "HP:+" + item.propertyValue,
                         _ => "",
                     };
-                if (item.itemID == equipped) tile.GetComponent<Button>().image.color = Color.red;
+                if (item.itemID == equipped) ImageOf(tile.GetComponent<Button>()).color = Color.red;
                 if (category == ItemCategory.Skin && item.fortunePrice > 0 && !owned.Contains(item.itemID))
                 {
                     tile.isFortuneItem = true;

@@ -59,13 +59,13 @@ namespace Kavsak.Game
             equipButton.onClick.RemoveAllListeners();
             if (Owned && Equipped)
             {
-                equipButton.image.color = Color.red;
+                InventoryPanel.ImageOf(equipButton).color = Color.red;
                 EquipButtonText(1);
                 equipButton.interactable = false;
             }
             else if (Owned)
             {
-                equipButton.image.color = Color.yellow;
+                InventoryPanel.ImageOf(equipButton).color = Color.yellow;
                 EquipButtonText(2);
                 int id = itemID;
                 var gm = gameManager;
@@ -81,7 +81,7 @@ namespace Kavsak.Game
             }
             else
             {
-                equipButton.image.color = Color.blue;
+                InventoryPanel.ImageOf(equipButton).color = Color.blue;
                 EquipButtonText(3);
                 equipButton.interactable = true;
                 if (skin && isFortuneItem)
