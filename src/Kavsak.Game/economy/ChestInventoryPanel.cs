@@ -5,7 +5,7 @@ namespace Kavsak.Game
     /// <summary>The chest screen: the unopened chests as tiles, and the pop-up that draws their prizes one tap at a time.</summary>
     public class ChestInventoryPanel : MonoBehaviour
     {
-        [System.NonSerialized] public GameManager gameManager;
+        public GameManager gameManager;
         public Transform chestContentTransform;
         public ItemDisplay chestDisplay;
         public Button ChestOpenPopUp;
@@ -19,13 +19,17 @@ namespace Kavsak.Game
 
         [DumpRead] public int RemainingRewards => remainingRewardIndex;
 
-        protected override void Awake()
+        protected override void Awake() => FindManager();
+
+        // the panel can be called before it is first shown, when its Awake has not run yet
+        private void FindManager()
         {
-            gameManager = FindObjectOfType<GameManager>();
+            if (gameManager == null) gameManager = GameManager.Find();
         }
 
         public void RefreshChestContent()
         {
+            FindManager();
             ChestOpenPopUp.onClick.RemoveAllListeners();
             ChestOpenPopUp.gameObject.SetActive(false);
             remainingRewardIndex = 0;
@@ -42,6 +46,7 @@ namespace Kavsak.Game
 
         public void SetChestContent()
         {
+            FindManager();
             gameManager.loadingIcon.SetActive(false);
             var chests = gameManager.chests;
             int n = 0;
@@ -61,6 +66,7 @@ namespace Kavsak.Game
 
         public void ShowChest(int chestID)
         {
+            FindManager();
             // a tile left from before the chest was taken must not open it a second time
             if (!gameManager.playerAttributes.playerChests.Remove(chestID)) return;
             var chest = gameManager.chests[chestID];
@@ -75,6 +81,7 @@ namespace Kavsak.Game
 
         public void OpenChest(int chestID)
         {
+            FindManager();
             if (remainingRewardIndex <= 0)
             {
                 youGotPanel.SetActive(true);

@@ -9,7 +9,7 @@ namespace Kavsak.Game
     /// </summary>
     public class Fortune : MonoBehaviour
     {
-        [System.NonSerialized] public GameManager gameManager;
+        public GameManager gameManager;
         /// <summary>One preview model per skin, in skin ID order.</summary>
         public Transform viewTransform;
         /// <summary>The prize tiles in order; child 0 is the skin.</summary>
@@ -42,13 +42,17 @@ namespace Kavsak.Game
         [DumpRead] public bool Spinning => IsInvoking(nameof(RewardPass));
         [DumpRead] public int TilesInPlay => rewardList.Count;
 
-        protected override void Awake()
+        protected override void Awake() => FindManager();
+
+        // the panel can be called before it is first shown, when its Awake has not run yet
+        private void FindManager()
         {
-            gameManager = FindObjectOfType<GameManager>();
+            if (gameManager == null) gameManager = GameManager.Find();
         }
 
         public void SetRewardList()
         {
+            FindManager();
             SetLocks(true, 0);
             rewardList.Clear();
             for (int i = 0; i < rewardDisplaysTransform.childCount; i++)
@@ -63,6 +67,7 @@ namespace Kavsak.Game
 
         public void SetFortunePanel(int heroID)
         {
+            FindManager();
             SetRewardList();
             heroIndex = heroID;
             gameObject.SetActive(true);
@@ -91,6 +96,7 @@ namespace Kavsak.Game
 
         public void TryFortune()
         {
+            FindManager();
             // the locked buttons keep this from running twice; a scripted or repeated call must not either
             if (Spinning || IsInvoking(nameof(SetRewardList)) || remainingRewardIndex <= 0 || rewardList.Count < 2) return;
             var p = gameManager.playerAttributes;

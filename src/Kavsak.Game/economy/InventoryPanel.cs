@@ -23,7 +23,7 @@ namespace Kavsak.Game
 
         protected override void Start()
         {
-            if (gameManager == null) gameManager = FindObjectOfType<GameManager>();
+            if (gameManager == null) gameManager = GameManager.Find();
             SetEquippedItemsIcons();
         }
 

@@ -12,7 +12,7 @@ namespace Kavsak.Game
 
         protected override void Awake()
         {
-            gameManager = FindObjectOfType<GameManager>();
+            gameManager = GameManager.Find();
         }
     }
 }

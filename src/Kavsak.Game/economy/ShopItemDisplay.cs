@@ -28,7 +28,7 @@ namespace Kavsak.Game
 
         protected override void Awake()
         {
-            gameManager = FindObjectOfType<GameManager>();
+            gameManager = GameManager.Find();
             if (gameManager != null && gameManager.inventoryPanel != null) equipButton = gameManager.inventoryPanel.equipButton;
         }
 
