@@ -5,12 +5,11 @@ using System.Collections.Generic;
 
 namespace Kavsak.Engine
 {
-    public class ButtonClickedEvent : SceneEvent { }
 
     public sealed class Button : Behaviour
     {
         public bool interactable = true;
-        public ButtonClickedEvent onClick = new ButtonClickedEvent();
+        public SceneEvent onClick = new SceneEvent();
         public Image image => GetComponent<Image>();
     }
 

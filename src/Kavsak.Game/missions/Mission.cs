@@ -9,6 +9,7 @@ namespace Kavsak.Game
     /// </summary>
     public partial class Mission : MonoBehaviour
     {
+        public AudioClip missionMusic;
         public bool weaponlessStart;
         public SceneEvent missionStartEvent = new SceneEvent();
         public SceneEvent missionCompleteEvent = new SceneEvent();
@@ -57,8 +58,18 @@ namespace Kavsak.Game
             }
         }
 
-        /// <summary>Music and the like when the mission object becomes active; filled where audio exists.</summary>
-        partial void OnMissionActivated();
+        private void OnMissionActivated()
+        {
+            if (missionMusic != null) ChangeMissionMusic(missionMusic);
+        }
+
+        public void ChangeMissionMusic(AudioClip clip)
+        {
+            var source = gameManager != null ? gameManager.audioSource : null;
+            if (source == null) return;
+            source.clip = clip;
+            source.Play();
+        }
 
         public void SetMission()
         {
