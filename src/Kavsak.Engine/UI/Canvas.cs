@@ -5,13 +5,17 @@ namespace Kavsak.Engine
     /// <summary>
     /// The root of an interface. Its units follow a reference resolution scaled to the window
     /// (matching width and height by <see cref="matchWidthOrHeight"/>), so layouts hold at any size.
+    /// A canvas inside another one draws with its parent unless <see cref="overrideSorting"/> gives it its own order.
     /// </summary>
     public sealed class Canvas : Behaviour
     {
         public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
         public int sortingOrder;
+        public bool overrideSorting;
         public Vector2 referenceResolution = new Vector2(1280f, 720f);
         public float matchWidthOrHeight = 0.5f;
+        /// <summary>When false, one unit is one pixel whatever the window size.</summary>
+        public bool scaleWithScreenSize = true;
 
         public bool isRootCanvas
         {
@@ -37,15 +41,28 @@ namespace Kavsak.Engine
             }
         }
 
+        /// <summary>The order this canvas draws in: its own when it is a root or overrides, else its parent canvas's.</summary>
+        public int renderOrder
+        {
+            get
+            {
+                if (isRootCanvas || overrideSorting) return sortingOrder;
+                var p = transform.parent?.GetComponentInParent<Canvas>();
+                return p != null ? p.renderOrder : sortingOrder;
+            }
+        }
+
         /// <summary>Pixels per interface unit.</summary>
         public float scaleFactor
         {
             get
             {
                 if (!isRootCanvas) return rootCanvas.scaleFactor;
-                float w = Screen.width / referenceResolution.x, h = Screen.height / referenceResolution.y;
+                if (!scaleWithScreenSize || referenceResolution.x <= 0f || referenceResolution.y <= 0f) return 1f;
+                float w = Mathf.Max(1f, Screen.width) / referenceResolution.x, h = Mathf.Max(1f, Screen.height) / referenceResolution.y;
                 // log-space blend, as a width/height match should
-                return Mathf.Pow(2f, Mathf.Lerp(Mathf.Log(w) / Mathf.Log(2f), Mathf.Log(h) / Mathf.Log(2f), matchWidthOrHeight));
+                float m = Mathf.Clamp01(matchWidthOrHeight);
+                return Mathf.Pow(2f, Mathf.Lerp(Mathf.Log(w) / Mathf.Log(2f), Mathf.Log(h) / Mathf.Log(2f), m));
             }
         }
 
@@ -55,8 +72,11 @@ namespace Kavsak.Engine
             get
             {
                 float f = scaleFactor;
-                return new Vector2(Screen.width / f, Screen.height / f);
+                return new Vector2(Mathf.Max(1f, Screen.width) / f, Mathf.Max(1f, Screen.height) / f);
             }
         }
+
+        internal override void EngineOnEnable() => EventSystem.current.Register(this);
+        internal override void EngineOnDisable() => World.CurrentOrNull?.Service<EventSystem>().Unregister(this);
     }
 }

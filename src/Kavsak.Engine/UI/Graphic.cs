@@ -5,6 +5,8 @@ namespace Kavsak.Engine
     {
         public Color color = Color.white;
         public bool raycastTarget = true;
+        /// <summary>The tint a control lays over the colour (button states); not content.</summary>
+        [NonSerializedField] public Color stateTint = Color.white;
 
         public RectTransform rectTransform => transform as RectTransform;
         public Canvas canvas => GetComponentInParent<Canvas>();
@@ -14,5 +16,16 @@ namespace Kavsak.Engine
             get => color.a;
             set => color = new Color(color.r, color.g, color.b, value);
         }
+
+        /// <summary>The colour drawn: colour times the control's state tint.</summary>
+        public Color drawColor => color * stateTint;
+
+        public void CrossFadeColor(Color target) => stateTint = target;
+
+        /// <summary>Whether a screen point hits this graphic (its rectangle; subclasses may refine).</summary>
+        public virtual bool Raycast(Vector2 screenPoint) => rectTransform != null && rectTransform.ContainsScreenPoint(screenPoint);
+
+        /// <summary>The size the graphic would like in a layout, or a negative value for "no opinion".</summary>
+        public virtual Vector2 preferredSize => new Vector2(-1f, -1f);
     }
 }

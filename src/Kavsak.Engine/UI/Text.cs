@@ -1,4 +1,4 @@
-using System.Text;
+using System.Collections.Generic;
 
 namespace Kavsak.Engine
 {
@@ -22,34 +22,70 @@ namespace Kavsak.Engine
         public int resizeTextMaxSize = 40;
         public float lineSpacing = 1f;
 
-        /// <summary>The text without markup, as a reader sees it.</summary>
-        [DumpRead] public string plainText => supportRichText ? StripTags(text) : text ?? "";
+        private string parsedFor;
+        private bool parsedRich;
+        private List<TextRun> parsed;
 
-        /// <summary>Removes the tags the label understands; anything else stays as written.</summary>
-        public static string StripTags(string s)
+        /// <summary>The text without markup, as a reader sees it.</summary>
+        [DumpRead] public string plainText => supportRichText ? RichText.Strip(text) : text ?? "";
+
+        /// <summary>The styled runs of the text (one plain run when rich text is off).</summary>
+        public List<TextRun> runs
         {
-            if (string.IsNullOrEmpty(s)) return "";
-            var sb = new StringBuilder(s.Length);
-            int i = 0;
-            while (i < s.Length)
+            get
             {
-                if (s[i] == '<')
+                var s = text ?? "";
+                if (parsed == null || !ReferenceEquals(parsedFor, s) || parsedRich != supportRichText)
                 {
-                    int end = s.IndexOf('>', i + 1);
-                    if (end > i && IsKnownTag(s.Substring(i + 1, end - i - 1))) { i = end + 1; continue; }
+                    parsed = supportRichText ? RichText.Parse(s) : new List<TextRun> { new TextRun { text = s } };
+                    parsedFor = s;
+                    parsedRich = supportRichText;
                 }
-                sb.Append(s[i++]);
+                return parsed;
             }
-            return sb.ToString();
         }
 
-        internal static bool IsKnownTag(string inner)
+        /// <summary>Removes the tags the label understands; anything else stays as written.</summary>
+        public static string StripTags(string s) => RichText.Strip(s);
+
+        /// <summary>The label laid out in its rectangle (best fit applied), in interface units.</summary>
+        public TextLayoutResult Layout()
         {
-            var t = inner.StartsWith("/") ? inner.Substring(1) : inner;
-            int eq = t.IndexOf('=');
-            var name = (eq >= 0 ? t.Substring(0, eq) : t).Trim().ToLowerInvariant();
-            if (inner.StartsWith("/")) return name == "b" || name == "i" || name == "color" || name == "size";
-            return name == "b" || name == "i" || (eq > 0 && (name == "color" || name == "size"));
+            var r = rectTransform != null ? rectTransform.rect : new Rect(0, 0, 1e6f, 1e6f);
+            return LayoutIn(r.width, r.height);
+        }
+
+        public TextLayoutResult LayoutIn(float width, float height)
+        {
+            float maxW = horizontalOverflow == HorizontalWrapMode.Wrap ? width : float.PositiveInfinity;
+            bool truncate = verticalOverflow == VerticalWrapMode.Truncate;
+            var rs = runs;
+            if (!resizeTextForBestFit)
+                return TextLayout.Layout(rs, fontSize, fontStyle, color, maxW, lineSpacing, alignment, width, height, truncate);
+            // the largest size whose untruncated layout fits the box
+            int lo = System.Math.Max(1, resizeTextMinSize), hi = System.Math.Max(lo, resizeTextMaxSize);
+            while (lo < hi)
+            {
+                int mid = (lo + hi + 1) / 2;
+                var trial = TextLayout.Layout(rs, mid, fontStyle, color, maxW, lineSpacing, alignment, width, height, false);
+                if (trial.height <= height + 0.01f && trial.width <= width + 0.01f) lo = mid; else hi = mid - 1;
+            }
+            return TextLayout.Layout(rs, lo, fontStyle, color, maxW, lineSpacing, alignment, width, height, truncate);
+        }
+
+        public float preferredWidth => TextLayout.Layout(runs, fontSize, fontStyle, color, float.PositiveInfinity, lineSpacing, TextAnchor.UpperLeft, 0f, 0f, false).width;
+
+        public float PreferredHeightFor(float width) =>
+            TextLayout.Layout(runs, fontSize, fontStyle, color, horizontalOverflow == HorizontalWrapMode.Wrap ? width : float.PositiveInfinity, lineSpacing, TextAnchor.UpperLeft, width, 0f, false).height;
+
+        public override Vector2 preferredSize
+        {
+            get
+            {
+                float w = preferredWidth;
+                float boxW = rectTransform != null ? rectTransform.rect.width : w;
+                return new Vector2(w, PreferredHeightFor(horizontalOverflow == HorizontalWrapMode.Wrap && boxW > 0f ? System.Math.Min(boxW, w + 0.01f) : w + 0.01f));
+            }
         }
     }
 }
