@@ -25,6 +25,7 @@ namespace Kavsak.Desktop
             using (var screen = new ScreenPainter())
             {
                 var host = new GameHost(options);
+                using var sound = new Audio.SoundDevice();
                 host.World.Input.Device = new RaylibInputDevice();
                 host.World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (!GameRun.Start(host, cl)) { Raylib.CloseWindow(); return 1; }
@@ -38,6 +39,7 @@ namespace Kavsak.Desktop
                     float dt = first ? GameHost.HeadlessFrame : Math.Clamp(Raylib.GetFrameTime(), 0.0001f, 0.1f);
                     first = false;
                     host.Step(dt, Raylib.GetFrameTime());
+                    sound.Feed(host.World);
                     Raylib.BeginDrawing();
                     screen.Draw(host.World);
                     bool last = GameRun.ShouldStop(host, cl, script, false);

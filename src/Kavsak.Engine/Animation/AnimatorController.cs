@@ -1,0 +1,236 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+
+namespace Kavsak.Engine
+{
+    /// <summary>
+    /// An animator's state machines and parameters, read from content/animators/NAME.json or built in code.
+    /// It is a shared definition: each Animator keeps its own parameter values and playing states.
+    /// </summary>
+    public sealed class AnimatorController : INamedAsset
+    {
+        public string name { get; set; }
+        public readonly List<AnimatorControllerParameter> parameters = new List<AnimatorControllerParameter>();
+        public readonly List<Layer> layers = new List<Layer>();
+
+        public sealed class Layer
+        {
+            public string name;
+            public float defaultWeight = 1f;
+            public string defaultState;
+            public bool ikPass = true;
+            public bool additive;
+            public readonly List<State> states = new List<State>();
+            public readonly List<Transition> transitions = new List<Transition>();
+
+            public State Find(string stateName)
+            {
+                foreach (var s in states) if (s.name == stateName) return s;
+                return null;
+            }
+        }
+
+        public sealed class State
+        {
+            public string name;
+            public string tag;
+            public AnimationClip clip;
+            public float speed = 1f;
+            /// <summary>Null: the clip's own setting.</summary>
+            public bool? loop;
+            /// <summary>A float parameter that multiplies the speed, or null.</summary>
+            public string speedParameter;
+            public bool Loops => loop ?? (clip?.isLooping ?? false);
+            public float Length => clip != null ? clip.length : 1f;
+        }
+
+        public sealed class Condition
+        {
+            public string parameter;
+            public AnimatorConditionMode mode;
+            public float threshold;
+        }
+
+        public sealed class Transition
+        {
+            /// <summary>A state name, or null for "Any".</summary>
+            public string from;
+            public string to;
+            public readonly List<Condition> conditions = new List<Condition>();
+            public bool hasExitTime;
+            public float exitTime = 1f;
+            /// <summary>Cross-fade time in seconds.</summary>
+            public float duration = 0.15f;
+            public bool canTransitionToSelf;
+        }
+
+        public AnimatorController(string name) { this.name = name; }
+
+        public AnimatorControllerParameter FindParameter(string n)
+        {
+            foreach (var p in parameters) if (p.name == n) return p;
+            return null;
+        }
+
+        // ---- building in code ----
+
+        public AnimatorController AddParameter(string n, AnimatorControllerParameterType type, float defaultValue = 0f)
+        {
+            parameters.Add(new AnimatorControllerParameter { name = n, type = type, defaultFloat = defaultValue, defaultInt = (int)defaultValue, defaultBool = defaultValue != 0f });
+            return this;
+        }
+
+        public Layer AddLayer(string n, float weight = 1f)
+        {
+            var l = new Layer { name = n, defaultWeight = weight };
+            layers.Add(l);
+            return l;
+        }
+
+        // ---- loading ----
+
+        private static readonly Dictionary<string, AnimatorController> cache = new Dictionary<string, AnimatorController>(StringComparer.Ordinal);
+        private static readonly object gate = new object();
+
+        /// <summary>The controller of that name from the content folder, or null (the reason is logged).</summary>
+        public static AnimatorController Load(string controllerName)
+        {
+            if (!ContentPaths.IsPlainName(controllerName)) return null;
+            var file = Path.Combine(ContentPaths.Root, "animators", controllerName + ".json");
+            lock (gate)
+            {
+                if (cache.TryGetValue(file, out var known)) return known;
+            }
+            if (!File.Exists(file)) return null;
+            var problems = new ContentProblems();
+            var made = Parse(File.ReadAllText(file), "animators/" + controllerName + ".json", problems);
+            if (problems.Any) { Debug.LogError(problems.ToString()); return null; }
+            made.name = controllerName;
+            lock (gate) cache[file] = made;
+            return made;
+        }
+
+        public static IEnumerable<string> ShippedNames()
+        {
+            var dir = Path.Combine(ContentPaths.Root, "animators");
+            if (!Directory.Exists(dir)) yield break;
+            var files = Directory.GetFiles(dir, "*.json");
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var f in files) yield return Path.GetFileNameWithoutExtension(f);
+        }
+
+        /// <summary>Reads a controller document; every problem goes to <paramref name="problems"/> and the result is then null.</summary>
+        public static AnimatorController Parse(string json, string file, ContentProblems problems)
+        {
+            JsonDocument doc;
+            try { doc = JsonDocument.Parse(json, SceneBuilder.JsonOptions); }
+            catch (JsonException e) { problems.Add(file, null, null, "not valid JSON: " + e.Message); return null; }
+            using (doc)
+            {
+                int before = problems.Items.Count;
+                var root = doc.RootElement;
+                var c = new AnimatorController(Str(root, "name") ?? Path.GetFileNameWithoutExtension(file));
+                if (root.TryGetProperty("parameters", out var ps))
+                {
+                    foreach (var p in ps.EnumerateArray())
+                    {
+                        var pn = Str(p, "name");
+                        var where = "parameters/" + (pn ?? "?");
+                        if (string.IsNullOrEmpty(pn)) { problems.Add(file, where, "name", "a parameter needs a name"); continue; }
+                        if (!Enum.TryParse<AnimatorControllerParameterType>(Str(p, "type") ?? "", out var type) || !Enum.IsDefined(type))
+                        { problems.Add(file, where, "type", "type must be Float, Int, Bool or Trigger"); continue; }
+                        if (c.FindParameter(pn) != null) { problems.Add(file, where, "name", "parameter '" + pn + "' is declared twice"); continue; }
+                        float def = 0f;
+                        if (p.TryGetProperty("default", out var d))
+                            def = d.ValueKind == JsonValueKind.True ? 1f : d.ValueKind == JsonValueKind.False ? 0f : d.ValueKind == JsonValueKind.Number ? d.GetSingle() : 0f;
+                        c.AddParameter(pn, type, def);
+                    }
+                }
+                if (!root.TryGetProperty("layers", out var ls) || ls.ValueKind != JsonValueKind.Array || ls.GetArrayLength() == 0)
+                    problems.Add(file, null, "layers", "a controller needs at least one layer");
+                else
+                {
+                    foreach (var l in ls.EnumerateArray()) ReadLayer(c, l, file, problems);
+                }
+                return problems.Items.Count > before ? null : c;
+            }
+        }
+
+        private static void ReadLayer(AnimatorController c, JsonElement l, string file, ContentProblems problems)
+        {
+            var layer = c.AddLayer(Str(l, "name") ?? ("Layer " + c.layers.Count), Num(l, "weight", c.layers.Count == 0 ? 1f : 0f));
+            if (c.layers.Count == 1) layer.defaultWeight = 1f; // the base layer always counts fully
+            var lw = "layers/" + layer.name;
+            if (l.TryGetProperty("ikPass", out var ik)) layer.ikPass = ik.ValueKind == JsonValueKind.True;
+            if (l.TryGetProperty("additive", out var ad)) layer.additive = ad.ValueKind == JsonValueKind.True;
+            if (l.TryGetProperty("states", out var ss))
+            {
+                foreach (var s in ss.EnumerateArray())
+                {
+                    var st = new State { name = Str(s, "name"), tag = Str(s, "tag"), speed = Num(s, "speed", 1f), speedParameter = Str(s, "speedParameter") };
+                    var sw = lw + "/states/" + (st.name ?? "?");
+                    if (string.IsNullOrEmpty(st.name)) { problems.Add(file, sw, "name", "a state needs a name"); continue; }
+                    if (layer.Find(st.name) != null) { problems.Add(file, sw, "name", "state '" + st.name + "' is declared twice"); continue; }
+                    if (s.TryGetProperty("loop", out var lp)) st.loop = lp.ValueKind == JsonValueKind.True;
+                    var clipName = Str(s, "clip");
+                    if (clipName != null)
+                    {
+                        st.clip = HumanoidClips.Get(clipName);
+                        if (st.clip == null) problems.Add(file, sw, "clip", "unknown clip '" + clipName + "'");
+                    }
+                    if (st.speedParameter != null && c.FindParameter(st.speedParameter)?.type != AnimatorControllerParameterType.Float)
+                        problems.Add(file, sw, "speedParameter", "'" + st.speedParameter + "' is not a Float parameter");
+                    layer.states.Add(st);
+                }
+            }
+            if (layer.states.Count == 0) { problems.Add(file, lw, "states", "a layer needs at least one state"); return; }
+            layer.defaultState = Str(l, "defaultState") ?? layer.states[0].name;
+            if (layer.Find(layer.defaultState) == null) problems.Add(file, lw, "defaultState", "no state '" + layer.defaultState + "'");
+            if (!l.TryGetProperty("transitions", out var ts)) return;
+            int index = 0;
+            foreach (var t in ts.EnumerateArray())
+            {
+                var tr = new Transition
+                {
+                    from = Str(t, "from"),
+                    to = Str(t, "to"),
+                    hasExitTime = t.TryGetProperty("exitTime", out _) && !(t.TryGetProperty("hasExitTime", out var he) && he.ValueKind == JsonValueKind.False),
+                    exitTime = Num(t, "exitTime", 1f),
+                    duration = Num(t, "duration", 0.15f),
+                    canTransitionToSelf = t.TryGetProperty("canTransitionToSelf", out var self) && self.ValueKind == JsonValueKind.True,
+                };
+                if (tr.from == "Any") tr.from = null;
+                var tw = lw + "/transitions/" + index++;
+                if (t.TryGetProperty("from", out _) == false) { problems.Add(file, tw, "from", "a transition needs \"from\" (a state or \"Any\")"); continue; }
+                if (tr.from != null && layer.Find(tr.from) == null) problems.Add(file, tw, "from", "no state '" + tr.from + "'");
+                if (tr.to == null || layer.Find(tr.to) == null) problems.Add(file, tw, "to", "no state '" + tr.to + "'");
+                if (tr.duration < 0f) problems.Add(file, tw, "duration", "a cross-fade cannot last less than zero");
+                if (t.TryGetProperty("conditions", out var cs))
+                {
+                    foreach (var cd in cs.EnumerateArray())
+                    {
+                        var cond = new Condition { parameter = Str(cd, "parameter"), threshold = Num(cd, "threshold", 0f) };
+                        var p = cond.parameter != null ? c.FindParameter(cond.parameter) : null;
+                        if (p == null) { problems.Add(file, tw, "conditions", "no parameter '" + cond.parameter + "'"); continue; }
+                        var modeText = Str(cd, "mode") ?? (p.type == AnimatorControllerParameterType.Bool || p.type == AnimatorControllerParameterType.Trigger ? "If" : null);
+                        if (modeText == null || !Enum.TryParse(modeText, out cond.mode) || !Enum.IsDefined(cond.mode))
+                        { problems.Add(file, tw, "conditions", "mode must be If, IfNot, Greater, Less, Equals or NotEqual"); continue; }
+                        bool flag = p.type == AnimatorControllerParameterType.Bool || p.type == AnimatorControllerParameterType.Trigger;
+                        bool flagMode = cond.mode == AnimatorConditionMode.If || cond.mode == AnimatorConditionMode.IfNot;
+                        if (flag != flagMode) { problems.Add(file, tw, "conditions", "mode " + cond.mode + " does not fit " + p.type + " parameter '" + p.name + "'"); continue; }
+                        if (p.type == AnimatorControllerParameterType.Float && (cond.mode == AnimatorConditionMode.Equals || cond.mode == AnimatorConditionMode.NotEqual))
+                        { problems.Add(file, tw, "conditions", "a Float parameter is compared with Greater or Less"); continue; }
+                        tr.conditions.Add(cond);
+                    }
+                }
+                if (tr.conditions.Count == 0 && !tr.hasExitTime) problems.Add(file, tw, "conditions", "a transition needs a condition or an exit time");
+                layer.transitions.Add(tr);
+            }
+        }
+
+        private static string Str(JsonElement e, string p) => e.ValueKind == JsonValueKind.Object && e.TryGetProperty(p, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        private static float Num(JsonElement e, string p, float def) => e.ValueKind == JsonValueKind.Object && e.TryGetProperty(p, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : def;
+    }
+}
