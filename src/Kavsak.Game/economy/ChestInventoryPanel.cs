@@ -91,8 +91,8 @@ namespace Kavsak.Game
             var prize = prizes[Random.Range(0, prizes.Count)];
             if (!prize.Grants) return;
 
-            // the pop-up's animator answers; a pop-up without one ignores the message
-            ChestOpenPopUp.gameObject.SendMessage("SetTrigger", "ShowReward");
+            var animator = ChestOpenPopUp.GetComponent<Animator>();
+            if (animator != null) animator.SetTrigger("ShowReward");
 
             bool money = prize.rewardType == ChestReward.RewardTypes.Money;
             int amount = Random.Range(1, prize.reward);

@@ -42,6 +42,8 @@ namespace Kavsak.Game
         /// <summary>The pressed-state sprite is a tab's normal look, the selected-state sprite its chosen look.</summary>
         private static void TabLook(Button tab, bool chosen)
         {
+            var image = ImageOf(tab);
+            if (image != null) image.sprite = chosen ? tab.spriteState.selectedSprite : tab.spriteState.pressedSprite;
         }
 
         private static void SetIcon(Image image, List<ShopItem> catalogue, int id)

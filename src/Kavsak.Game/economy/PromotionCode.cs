@@ -37,7 +37,7 @@ namespace Kavsak.Game
         {
             string entered = inputField.text;
             // what was typed does not stay on screen for the next person to read
-            inputField.text = "";
+            inputField.SetTextWithoutNotify("");
             if (string.Equals(entered, ExpectedCode(), System.StringComparison.Ordinal))
             {
                 var p = gameManager.playerAttributes;

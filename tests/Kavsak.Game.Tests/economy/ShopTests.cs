@@ -38,7 +38,7 @@ namespace Kavsak.Game.Tests.Economy
             // the tile now offers equipping, and the purchase is in the file
             Assert.Equal(2, ShownLabel);
             Assert.Equal(Color.yellow, Equip.GetComponent<Image>().color);
-            Assert.Equal("selectable", tile.GetComponent<Image>().sprite.name);
+            Assert.Same(tile.selectableSprite, tile.GetComponent<Image>().sprite);
             var saved = f.Saved();
             Assert.Equal(0, saved.money);
             Assert.Contains(1, saved.acquiredPistols);
@@ -80,7 +80,7 @@ namespace Kavsak.Game.Tests.Economy
             Assert.Equal(3, tiles.Length);
             Assert.Equal(Color.red, tiles[0].GetComponent<Image>().color);
             Assert.True(tiles[0].equippedImage.activeSelf);
-            Assert.Equal("buyable", tiles[1].GetComponent<Image>().sprite.name);
+            Assert.Same(tiles[1].buyableSprite, tiles[1].GetComponent<Image>().sprite);
             Assert.All(tiles, t => Assert.Equal("", t.itemPropertyText.text));
 
             EconomyFixture.Click(tiles[1].GetComponent<Button>());
