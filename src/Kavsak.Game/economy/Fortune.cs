@@ -170,6 +170,8 @@ namespace Kavsak.Game
                 case "chestReward": gameManager.GiveChest(1); break;
                 case "legendCoin": gameManager.GiveMoney(100); break;
                 case "diamond": gameManager.GiveGold(20); break;
+                // a blank tile saves too, so the spin's gold is not given back by quitting
+                default: gameManager.TrySave(); break;
             }
         }
 
