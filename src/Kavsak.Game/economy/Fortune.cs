@@ -92,6 +92,9 @@ namespace Kavsak.Game
         public void BackMenu()
         {
             gameObject.SetActive(false);
+            // the preview may have dressed the menu character in the wheel's skin
+            FindManager();
+            if (gameManager != null && gameManager.player != null) gameManager.ResetCharacterView();
         }
 
         public void TryFortune()

@@ -35,6 +35,7 @@ namespace Kavsak.Game
         /// <summary>The field's submit.</summary>
         public void ControlCode()
         {
+            if (gameManager == null) gameManager = GameManager.Find();
             string entered = inputField.text;
             // what was typed does not stay on screen for the next person to read
             inputField.SetTextWithoutNotify("");

@@ -12,6 +12,7 @@ namespace Kavsak.Game
 
         public void HeroUnlocked(int heroID)
         {
+            if (gameManager == null) gameManager = GameManager.Find();
             var skin = gameManager.skins[heroID];
             heroAvatar.sprite = skin.itemIcon;
             backHeroAvatar.sprite = skin.itemIcon;
