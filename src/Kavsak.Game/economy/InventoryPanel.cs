@@ -23,12 +23,18 @@ namespace Kavsak.Game
 
         protected override void Start()
         {
-            if (gameManager == null) gameManager = GameManager.Find();
             SetEquippedItemsIcons();
+        }
+
+        // the currency bar lists a tab as it shows the screen, before the screen's first frame
+        private void FindManager()
+        {
+            if (gameManager == null) gameManager = GameManager.Find();
         }
 
         public void SetEquippedItemsIcons()
         {
+            FindManager();
             var p = gameManager.playerAttributes;
             SetIcon(currentRevolverIcon, gameManager.pistols, p.currentPistolID);
             SetIcon(currentSkinIcon, gameManager.skins, p.currentSkinID);
@@ -74,6 +80,7 @@ namespace Kavsak.Game
 
         private void List(ItemCategory category, int tabIndex, Transform content, ShopItemDisplay template)
         {
+            FindManager();
             ClearList();
             var tab = upsideButtons[tabIndex];
             TabLook(tab, true);
