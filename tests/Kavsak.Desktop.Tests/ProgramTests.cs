@@ -42,11 +42,11 @@ namespace Kavsak.Desktop.Tests
             {
                 Kavsak.Game.GameBoot.Install();
                 var dump = Path.Combine(dir, "state.json");
-                int code = GameRun.Run(CommandLine.Parse(new[] { "--headless", "--seconds", "4", "--data-dir", Path.Combine(dir, "data"), "--dump", dump }));
+                int code = GameRun.Run(CommandLine.Parse(new[] { "--headless", "--seconds", "8", "--data-dir", Path.Combine(dir, "data"), "--dump", dump }));
                 Assert.Equal(0, code);
                 using var doc = JsonDocument.Parse(File.ReadAllText(dump));
                 Assert.Equal("MainMenu", doc.RootElement.GetProperty("scene").GetString());
-                Assert.True(doc.RootElement.GetProperty("frame").GetInt32() >= 239);
+                Assert.True(doc.RootElement.GetProperty("frame").GetInt32() >= 479);
                 Assert.True(File.Exists(Path.Combine(dir, "data", "kavsak.log")));
             }
             finally { Directory.Delete(dir, true); }

@@ -29,6 +29,7 @@ namespace Kavsak.Desktop.Bench
             ["nav"] = NavAnimBenchmarks.Paths,
             ["anim"] = NavAnimBenchmarks.Animators,
             ["ui"] = UiBenchmarks.Menu,
+            ["kit-fight"] = KitBenchmarks.Fight,
         };
 
         public static void Add(string name, Func<List<Figure>> bench) => All[name] = bench;

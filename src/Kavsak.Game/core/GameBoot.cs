@@ -15,6 +15,7 @@ namespace Kavsak.Game
                 if (installed) return;
                 installed = true;
                 Palette.Register();
+                Kavsak.Kits.Character.CharacterKit.Register();
                 MotionAndSoundAssets.Register();
                 Kavsak.Kits.UiKits.Register();
             }

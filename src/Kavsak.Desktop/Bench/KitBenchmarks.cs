@@ -1,0 +1,62 @@
+using System;
+using System.Collections.Generic;
+using Kavsak.Engine;
+using Kavsak.Kits.Character;
+
+namespace Kavsak.Desktop.Bench
+{
+    /// <summary>Cost of a frame with 30 enemies fighting the player, beside the same yard without them.</summary>
+    internal static class KitBenchmarks
+    {
+        private static GameHost Yard(int enemies)
+        {
+            var host = GameHost.Headless(1);
+            var ground = new GameObject("Ground") { layer = LayerMask.NameToLayer("Ground") };
+            ground.transform.position = new Vector3(0f, -0.5f, 0f);
+            ground.transform.localScale = new Vector3(200f, 1f, 200f);
+            ground.AddComponent<MeshRenderer>().mesh = "cube";
+            var p = new GameObject("Player") { tag = "Player" };
+            var h = p.AddComponent<Health>();
+            h.isImmortal = true; // keeps the fight going for the whole run
+            p.AddComponent<ThirdPersonController>();
+            p.AddComponent<ShooterManager>();
+            p.AddComponent<MeleeManager>();
+            p.AddComponent<ShooterMeleeInput>();
+            new GameObject("Cam").AddComponent<ThirdPersonCamera>().target = p.transform;
+            for (int i = 0; i < enemies; i++)
+            {
+                float a = i * Mathf.PI * 2f / enemies;
+                var go = new GameObject("Enemy " + i) { tag = "Enemy" };
+                go.transform.position = new Vector3(Mathf.Cos(a) * 10f, 0f, Mathf.Sin(a) * 10f);
+                if (i % 2 == 0)
+                {
+                    go.AddComponent<MeleeManager>().hitTags.Add("Player");
+                    go.AddComponent<MeleeEnemyAI>();
+                }
+                else
+                {
+                    var gun = new GameObject("Gun").AddComponent<ShooterWeapon>();
+                    gun.transform.SetParent(go.transform);
+                    go.AddComponent<AIShooterManager>().rightHandWeapon = gun.gameObject;
+                    go.AddComponent<ShooterEnemyAI>();
+                }
+            }
+            host.RunSeconds(1f);
+            return host;
+        }
+
+        public static List<BenchRunner.Figure> Fight()
+        {
+            var empty = Yard(0);
+            double emptyUs = BenchRunner.Micros(() => empty.Step(), 600);
+            var busy = Yard(30);
+            double busyUs = BenchRunner.Micros(() => busy.Step(), 600);
+            return new List<BenchRunner.Figure>
+            {
+                new BenchRunner.Figure { Name = "kit-fight.player-alone", Value = emptyUs, Unit = "us" },
+                new BenchRunner.Figure { Name = "kit-fight.30-enemies", Value = busyUs, Unit = "us" },
+                new BenchRunner.Figure { Name = "kit-fight.30-enemies.per-player-alone", Value = busyUs / Math.Max(1e-9, emptyUs), Unit = "x" },
+            };
+        }
+    }
+}

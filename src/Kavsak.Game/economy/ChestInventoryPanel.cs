@@ -1,0 +1,117 @@
+using Kavsak.Engine;
+
+namespace Kavsak.Game
+{
+    /// <summary>The chest screen: the unopened chests as tiles, and the pop-up that draws their prizes one tap at a time.</summary>
+    public class ChestInventoryPanel : MonoBehaviour
+    {
+        public GameManager gameManager;
+        public Transform chestContentTransform;
+        public ItemDisplay chestDisplay;
+        public Button ChestOpenPopUp;
+        public Text rewardNameText;
+        public Text remainingRewardsText;
+        public Image rewardImage;
+        public Transform rewardsContentTransform;
+        public RewardCardDisplay rewardCardDisplay;
+        public GameObject youGotPanel;
+        private int remainingRewardIndex;
+
+        [DumpRead] public int RemainingRewards => remainingRewardIndex;
+
+        protected override void Awake() => FindManager();
+
+        // the panel can be called before it is first shown, when its Awake has not run yet
+        private void FindManager()
+        {
+            if (gameManager == null) gameManager = GameManager.Find();
+        }
+
+        public void RefreshChestContent()
+        {
+            FindManager();
+            ChestOpenPopUp.onClick.RemoveAllListeners();
+            ChestOpenPopUp.gameObject.SetActive(false);
+            remainingRewardIndex = 0;
+            DestroyChildren(chestContentTransform);
+            DestroyChildren(rewardsContentTransform);
+            gameManager.loadingIcon.SetActive(true);
+            Invoke(nameof(SetChestContent), 0.5f);
+        }
+
+        private static void DestroyChildren(Transform t)
+        {
+            for (int i = t.childCount - 1; i >= 0; i--) Destroy(t.GetChild(i).gameObject);
+        }
+
+        public void SetChestContent()
+        {
+            FindManager();
+            gameManager.loadingIcon.SetActive(false);
+            var chests = gameManager.chests;
+            int n = 0;
+            foreach (int type in gameManager.playerAttributes.playerChests)
+            {
+                var chest = chests[type];
+                var tile = Instantiate(chestDisplay, chestContentTransform);
+                tile.gameObject.name = "Chest" + n++; // scripts tap tiles by path
+                tile.gameObject.SetActive(true);
+                tile.itemName.text = chest.chestName;
+                tile.itemIcon.sprite = chest.chestIcon;
+                tile.amountText.text = chest.openAmount + " Prize";
+                int chestID = type;
+                tile.GetComponent<Button>().onClick.AddListener(() => ShowChest(chestID));
+            }
+        }
+
+        public void ShowChest(int chestID)
+        {
+            FindManager();
+            // a tile left from before the chest was taken must not open it a second time
+            if (!gameManager.playerAttributes.playerChests.Remove(chestID)) return;
+            var chest = gameManager.chests[chestID];
+            rewardImage.sprite = chest.chestIcon;
+            ChestOpenPopUp.gameObject.SetActive(true);
+            ChestOpenPopUp.onClick.RemoveAllListeners();
+            ChestOpenPopUp.onClick.AddListener(() => OpenChest(chestID));
+            rewardNameText.text = chest.chestName;
+            remainingRewardIndex = chest.openAmount;
+            remainingRewardsText.text = EconomyTexts.ChestRemaining(remainingRewardIndex);
+        }
+
+        public void OpenChest(int chestID)
+        {
+            FindManager();
+            if (remainingRewardIndex <= 0)
+            {
+                youGotPanel.SetActive(true);
+                return;
+            }
+            var prizes = gameManager.chests[chestID].prizesAvailable;
+            var prize = prizes[Random.Range(0, prizes.Count)];
+            if (!prize.Grants) return;
+
+            var animator = ChestOpenPopUp.GetComponent<Animator>();
+            if (animator != null) animator.SetTrigger("ShowReward");
+
+            bool money = prize.rewardType == ChestReward.RewardTypes.Money;
+            int amount = Random.Range(1, prize.reward);
+            var p = gameManager.playerAttributes;
+            if (money) p.money += amount; else p.gold += amount;
+            gameManager.xmlManager.Save();
+            gameManager.RefreshCurrencies(money, !money);
+
+            remainingRewardIndex--;
+            remainingRewardsText.text = EconomyTexts.ChestRemaining(remainingRewardIndex);
+
+            var picture = (money ? gameManager.moneyIcon : gameManager.goldIcon).sprite;
+            rewardImage.sprite = picture;
+            rewardNameText.text = "+ " + amount + (money ? " Cash!" : " Gold!");
+
+            var card = Instantiate(rewardCardDisplay, rewardsContentTransform);
+            card.gameObject.SetActive(true);
+            card.rewardIcon.sprite = picture;
+            card.rewardText.text = "+" + amount;
+        }
+    }
+}

@@ -1,0 +1,11 @@
+using Kavsak.Engine;
+
+namespace Kavsak.Game
+{
+    /// <summary>Holds the chest's name and picture for the opening view.</summary>
+    public class ChestOpenPanel : MonoBehaviour
+    {
+        public Text chestName;
+        public Image chestIcon;
+    }
+}

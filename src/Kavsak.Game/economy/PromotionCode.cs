@@ -1,0 +1,60 @@
+using Kavsak.Engine;
+
+namespace Kavsak.Game
+{
+    /// <summary>
+    /// The hidden promotion code: every 25th tap on a hidden spot shows a text field; the right code opens
+    /// every chapter and gives chests, money and gold. The code is a setting and is never logged or shown.
+    /// </summary>
+    public class PromotionCode : MonoBehaviour
+    {
+        public GameManager gameManager;
+        public InputField inputField;
+        private int touchCount;
+
+        public const int TapsToShow = 25;
+
+        protected override void Start()
+        {
+            if (inputField != null) inputField.gameObject.SetActive(false);
+        }
+
+        /// <summary>One tap on the hidden spot.</summary>
+        public void OpenPanel()
+        {
+            int before = touchCount;
+            touchCount++;
+            if (before == TapsToShow - 1)
+            {
+                inputField.gameObject.SetActive(true);
+                touchCount = 0;
+            }
+            else inputField.gameObject.SetActive(false);
+        }
+
+        /// <summary>The field's submit.</summary>
+        public void ControlCode()
+        {
+            if (gameManager == null) gameManager = GameManager.Find();
+            string entered = inputField.text;
+            // what was typed does not stay on screen for the next person to read
+            inputField.SetTextWithoutNotify("");
+            if (string.Equals(entered, ExpectedCode(), System.StringComparison.Ordinal))
+            {
+                var p = gameManager.playerAttributes;
+                for (int i = 0; i < gameManager.chaptersContent.Count; i++)
+                    p.passedLevels.Add(new LevelAttributes { levelID = i, levelPassedStarCount = 0 });
+                foreach (int type in new[] { 0, 0, 1, 1, 1 }) gameManager.GiveChest(type);
+                gameManager.GiveMoney(1000);
+                gameManager.RefreshCurrencies(true, false);
+                gameManager.GiveGold(1000);
+                gameManager.RefreshCurrencies(true, true);
+                gameManager.xmlManager.Save();
+                gameManager.SetChapterContent();
+            }
+            inputField.gameObject.SetActive(false);
+        }
+
+        private static string ExpectedCode() => GameSettings.Current.PromotionCode;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Collections;
+using Kavsak.Engine;
+using Kavsak.Kits.Character;
+
+namespace Kavsak.Game
+{
+    /// <summary>
+    /// Releases mission enemies when its object first becomes active: one per spawn point, or one at a time
+    /// at random points while switched on, plus an optional boss. Deaths of one-time enemies and the boss score.
+    /// </summary>
+    public sealed class Spawner : MonoBehaviour
+    {
+        public enum SpawnerTypes { OneTime = 0, Continuous = 1 }
+
+        private GameManager gameManager;
+        public SceneEvent spawnerStartEvent = new SceneEvent();
+        public int spawnTime = 10;
+        public bool spawnerActive = true;
+        public Transform spawnPoints;
+        public SpawnerTypes spawnerType;
+        public GameObject[] enemyPrefabs = new GameObject[0];
+        public GameObject enemyBoss;
+        public Transform bossSpawnTransform;
+
+        private int spawned;
+        [DumpRead] public int spawnedCount => spawned;
+
+        protected override void Start()
+        {
+            spawnerStartEvent.Invoke();
+            gameManager = FindObjectOfType<GameManager>();
+            if (spawnerType == SpawnerTypes.OneTime) OneTimeSpawner();
+            else StartCoroutine(ContinuousSpawner());
+            if (enemyBoss != null)
+            {
+                var boss = Instantiate(enemyBoss, bossSpawnTransform.position, Quaternion.identity);
+                Release(boss, true);
+            }
+        }
+
+        /// <summary>Switched by the story: the continuous spawner only releases enemies while on.</summary>
+        public void SetSpawnerActive(bool on) => spawnerActive = on;
+
+        public void OneTimeSpawner()
+        {
+            for (int i = 0; i < spawnPoints.childCount; i++)
+            {
+                var template = enemyPrefabs[Random.Range(0, enemyPrefabs.Length)];
+                var enemy = Instantiate(template, spawnPoints.GetChild(i).position, Quaternion.identity);
+                Release(enemy, true);
+            }
+        }
+
+        private IEnumerator ContinuousSpawner()
+        {
+            while (true)
+            {
+                yield return new WaitForSeconds(spawnTime);
+                if (!spawnerActive) continue;
+                var template = enemyPrefabs[Random.Range(0, enemyPrefabs.Length)];
+                var point = spawnPoints.GetChild(Random.Range(0, spawnPoints.childCount));
+                Release(Instantiate(template, point.position, Quaternion.identity), false);
+            }
+        }
+
+        private void Release(GameObject enemy, bool scores)
+        {
+            enemy.SetActive(true);
+            spawned++;
+            if (!scores) return;
+            // only fighters of the kit's AI count; props and bystanders a template may carry do not
+            var ai = enemy.GetComponent<EnemyAI>();
+            if (ai == null) return;
+            ai.onDead.AddListener(_ => AddPointToCurrentMission());
+        }
+
+        private void AddPointToCurrentMission()
+        {
+            if (gameManager == null) gameManager = FindObjectOfType<GameManager>();
+            var mission = gameManager != null ? gameManager.CurrentMission : null;
+            if (mission != null) mission.AddExp(1);
+            else Debug.LogError("Spawner '" + name + "': no current mission to give the point to");
+        }
+    }
+}

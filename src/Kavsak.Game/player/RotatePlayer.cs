@@ -1,0 +1,53 @@
+using Kavsak.Engine;
+
+namespace Kavsak.Game
+{
+    /// <summary>
+    /// Turns the menu character with a drag that begins on it; the mouse's left button drags like a finger.
+    /// The drag begins on the character when the point lies within <see cref="grabRadius"/> pixels of its
+    /// projection (a screen-space stand-in for the ray against its collider).
+    /// </summary>
+    public sealed class RotatePlayer : MonoBehaviour
+    {
+        public float grabRadius = 160f;
+        public float grabHeight = 1f;
+        private bool rotatable;
+        private Vector2 lastMouse;
+
+        [DumpRead] public bool dragging => rotatable;
+
+        protected override void Update()
+        {
+            if (Input.touchCount > 0)
+            {
+                var t = Input.GetTouch(0);
+                Handle(t.phase, t.position, t.deltaPosition);
+                return;
+            }
+            Vector2 m = Input.mousePosition;
+            if (Input.GetMouseButtonDown(0)) Handle(TouchPhase.Began, m, Vector2.zero);
+            else if (Input.GetMouseButton(0)) Handle(TouchPhase.Moved, m, m - lastMouse);
+            else if (Input.GetMouseButtonUp(0)) Handle(TouchPhase.Ended, m, Vector2.zero);
+            lastMouse = m;
+        }
+
+        internal void Handle(TouchPhase phase, Vector2 point, Vector2 delta)
+        {
+            switch (phase)
+            {
+                case TouchPhase.Began: rotatable = HitsCharacter(point); break;
+                case TouchPhase.Moved: if (rotatable) transform.Rotate(0f, -delta.x, 0f); break;
+                case TouchPhase.Ended: rotatable = false; Debug.Log("Touch Phase Ended."); break;
+            }
+        }
+
+        private bool HitsCharacter(Vector2 point)
+        {
+            var cam = Camera.main;
+            if (cam == null) return false;
+            var s = cam.WorldToScreenPoint(transform.position + Vector3.up * grabHeight);
+            if (s.z <= 0f) return false;
+            return (new Vector2(s.x, s.y) - point).magnitude <= grabRadius;
+        }
+    }
+}

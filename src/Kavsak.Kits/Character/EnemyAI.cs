@@ -1,0 +1,219 @@
+using System.Collections.Generic;
+using Kavsak.Engine;
+
+namespace Kavsak.Kits.Character
+{
+    public enum AIAction { Idle, Chase, Engage, Flee }
+    public enum AICondition { Always, TargetSeen, TargetLost, InAttackRange, OutOfAttackRange, LowHealth }
+
+    public sealed class FsmTransition
+    {
+        public AICondition condition = AICondition.TargetSeen;
+        public string to = "";
+    }
+
+    public sealed class FsmState
+    {
+        public string name = "Idle";
+        public AIAction action = AIAction.Idle;
+        public List<FsmTransition> transitions = new List<FsmTransition>();
+    }
+
+    /// <summary>A finite-state behaviour: states with an action each and the conditions that leave them.</summary>
+    public sealed class FsmBehaviour
+    {
+        public string name = "Fighter";
+        public List<FsmState> states = new List<FsmState>();
+
+        public FsmState Get(string stateName)
+        {
+            foreach (var s in states) if (s.name == stateName) return s;
+            return null;
+        }
+
+        /// <summary>Waits until it sees the target, then fights until it loses it.</summary>
+        public static FsmBehaviour Fighter()
+        {
+            var b = new FsmBehaviour();
+            b.states.Add(new FsmState { name = "Idle", action = AIAction.Idle, transitions = { new FsmTransition { condition = AICondition.TargetSeen, to = "Combat" } } });
+            b.states.Add(new FsmState { name = "Combat", action = AIAction.Engage, transitions = { new FsmTransition { condition = AICondition.TargetLost, to = "Idle" } } });
+            return b;
+        }
+    }
+
+    /// <summary>Runs an enemy's behaviour; the behaviour can be swapped at run time (a citizen turning hostile takes one).</summary>
+    public sealed class BehaviourController : MonoBehaviour
+    {
+        public FsmBehaviour behaviour;
+        public string currentState = "";
+
+        public FsmBehaviour Behaviour => behaviour ??= FsmBehaviour.Fighter();
+
+        public void SetBehaviour(FsmBehaviour b) { behaviour = b; currentState = ""; }
+
+        /// <summary>Follows the first transition whose condition holds and returns the action of the state reached.</summary>
+        public AIAction Decide(System.Func<AICondition, bool> holds)
+        {
+            var b = Behaviour;
+            var s = b.Get(currentState);
+            if (s == null)
+            {
+                if (b.states.Count == 0) return AIAction.Idle;
+                s = b.states[0];
+                currentState = s.name;
+            }
+            foreach (var t in s.transitions)
+            {
+                if (!holds(t.condition)) continue;
+                var next = b.Get(t.to);
+                if (next == null) continue;
+                s = next;
+                currentState = next.name;
+                break;
+            }
+            return s.action;
+        }
+    }
+
+    /// <summary>
+    /// What every kit enemy shares: its own health (damage and death events), a target, sight from its
+    /// detection point, and walking to a point on the navigation layer.
+    /// </summary>
+    public abstract class EnemyAI : Health
+    {
+        public Transform currentTarget;
+        /// <summary>The eyes: sight lines start here.</summary>
+        public Transform detectionPoint;
+        public float maxDetectDistance = 20f;
+        /// <summary>Seen targets are remembered for this long after losing sight.</summary>
+        public float memoryTime = 4f;
+        public float walkSpeed = 1.5f;
+        public float chaseSpeed = 3.8f;
+        public float turnSpeed = 8f;
+        public int sightBlockers = LayerMask.GetMask("Default", "Building", "Ground", "Vehicle", "Prop");
+        private float lastSeen = float.NegativeInfinity;
+        private float fallSpeed;
+        protected KitAnimation anim;
+        protected BehaviourController brain;
+
+        [DumpRead] public bool targetSeen => Time.time - lastSeen <= memoryTime && currentTarget != null;
+        [DumpRead] public string state => brain != null ? brain.currentState : "";
+
+        protected override void Awake()
+        {
+            base.Awake();
+            anim = KitAnimation.For(gameObject);
+            brain = GetComponent<BehaviourController>() ?? gameObject.AddComponent<BehaviourController>();
+        }
+
+        public void SetCurrentTarget(Transform t) { currentTarget = t; lastSeen = Time.time; }
+
+        protected Vector3 Eyes => detectionPoint != null ? detectionPoint.position : transform.position + Vector3.up * 1.6f;
+
+        protected float TargetDistance => currentTarget != null ? Vector3.Distance(transform.position, currentTarget.position) : float.PositiveInfinity;
+
+        private bool TargetAlive()
+        {
+            if (currentTarget == null || !currentTarget.gameObject.activeInHierarchy) return false;
+            var h = currentTarget.GetComponent<Health>();
+            return h == null || !h.isDead;
+        }
+
+        /// <summary>A clear line from the eyes to the target's chest within reach.</summary>
+        public bool CanSeeTarget()
+        {
+            if (!TargetAlive()) return false;
+            var to = currentTarget.position + Vector3.up * 1.2f - Eyes;
+            float d = to.magnitude;
+            if (d > maxDetectDistance) return false;
+            return !KitPhysics.FirstHit(Eyes, to / Mathf.Max(d, 1e-4f), d, sightBlockers, transform, out var hit) || hit.collider.transform.IsChildOf(currentTarget);
+        }
+
+        protected abstract float AttackRange { get; }
+        protected abstract void Engage(float dt);
+
+        protected bool Holds(AICondition c)
+        {
+            switch (c)
+            {
+                case AICondition.Always: return true;
+                case AICondition.TargetSeen: return targetSeen;
+                case AICondition.TargetLost: return !targetSeen;
+                case AICondition.InAttackRange: return TargetDistance <= AttackRange;
+                case AICondition.OutOfAttackRange: return TargetDistance > AttackRange;
+                case AICondition.LowHealth: return currentHealth < maxHealth * 0.25f;
+            }
+            return false;
+        }
+
+        protected override void Update()
+        {
+            if (isDead) return;
+            float dt = Time.deltaTime;
+            if (dt <= 0f) return;
+            if (currentTarget == null) { var p = GameObject.FindWithTag("Player"); if (p != null) currentTarget = p.transform; }
+            if (!TargetAlive()) lastSeen = float.NegativeInfinity;
+            else if (CanSeeTarget()) lastSeen = Time.time;
+            var action = brain.Decide(Holds);
+            switch (action)
+            {
+                case AIAction.Idle: Stand(dt); break;
+                case AIAction.Chase: if (currentTarget != null) MoveTowards(currentTarget.position, chaseSpeed, dt, 1f); break;
+                case AIAction.Engage: Engage(dt); break;
+                case AIAction.Flee: if (currentTarget != null) MoveTowards(transform.position * 2f - currentTarget.position, chaseSpeed, dt, 0f); break;
+            }
+        }
+
+        /// <summary>Damage from an unseen attacker makes the enemy turn on it.</summary>
+        public override void TakeDamage(Damage damage)
+        {
+            base.TakeDamage(damage);
+            if (!isDead && damage?.sender != null && damage.sender.CompareTag("Player")) SetCurrentTarget(damage.sender);
+        }
+
+        protected void Stand(float dt)
+        {
+            KitAnimation.Speed(anim, 0f);
+            Fall(dt);
+        }
+
+        protected void Face(Vector3 point, float dt)
+        {
+            var dir = point - transform.position;
+            dir.y = 0f;
+            if (dir.sqrMagnitude < 1e-6f) return;
+            transform.rotation = Quaternion.Slerp(transform.rotation, Quaternion.LookRotation(dir.normalized), Mathf.Clamp01(turnSpeed * dt));
+        }
+
+        /// <summary>Walks towards a point and stops <paramref name="stopAt"/> short of it.</summary>
+        protected void MoveTowards(Vector3 point, float speed, float dt, float stopAt)
+        {
+            var flat = point - transform.position;
+            flat.y = 0f;
+            float d = flat.magnitude;
+            Face(point, dt);
+            if (d <= stopAt) { Stand(dt); return; }
+            float step = Mathf.Min(speed * dt, d - stopAt);
+            var motion = flat / d * step;
+            fallSpeed = Mathf.Max(-30f, fallSpeed - 20f * dt);
+            motion.y = fallSpeed * dt;
+            var r = KitPhysics.Move(gameObject, motion);
+            if (r.grounded) fallSpeed = -1f;
+            KitAnimation.Speed(anim, speed);
+        }
+
+        private void Fall(float dt)
+        {
+            fallSpeed = Mathf.Max(-30f, fallSpeed - 20f * dt);
+            var r = KitPhysics.Move(gameObject, new Vector3(0f, fallSpeed * dt, 0f));
+            if (r.grounded) fallSpeed = -1f;
+        }
+
+        protected override void OnDeath(Damage lastHit)
+        {
+            anim.Trigger("Death");
+            var melee = GetComponent<MeleeManager>();
+            if (melee != null) melee.enabled = false;
+        }
+    }
+}

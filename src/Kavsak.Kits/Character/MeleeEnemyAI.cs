@@ -1,0 +1,108 @@
+using Kavsak.Engine;
+
+namespace Kavsak.Kits.Character
+{
+    /// <summary>A simple brawler: runs at its target and punches (or cuts) when close.</summary>
+    public sealed class MeleeEnemyAI : EnemyAI
+    {
+        public float attackDistance = 1.4f;
+        private MeleeManager melee;
+
+        protected override float AttackRange => attackDistance;
+
+        protected override void Awake()
+        {
+            base.Awake();
+            melee = GetComponent<MeleeManager>();
+        }
+
+        protected override void Engage(float dt)
+        {
+            if (currentTarget == null) { Stand(dt); return; }
+            if (TargetDistance > attackDistance) { MoveTowards(currentTarget.position, chaseSpeed, dt, attackDistance * 0.8f); return; }
+            Face(currentTarget.position, dt);
+            Stand(dt);
+            if (melee == null) melee = GetComponent<MeleeManager>();
+            if (melee != null && melee.isActiveAndEnabled && melee.Attack()) anim.Trigger("Attack");
+        }
+    }
+
+    /// <summary>How a shooter fights: the band of distances it keeps and how well and how often it fires.</summary>
+    public sealed class AICombatSettings
+    {
+        public float minDistance = 4f;
+        public float maxDistance = 12f;
+        public float attackRange = 22f;
+        public float timeBetweenShots = 1.1f;
+        /// <summary>Seconds of aiming after first sighting before the first shot.</summary>
+        public float aimTime = 0.6f;
+        /// <summary>Largest angle in degrees a shot strays from the target's chest.</summary>
+        public float spread = 4f;
+        public float damage = 8f;
+
+        public static AICombatSettings DefaultShooterSettings() => new AICombatSettings();
+        public AICombatSettings Copy() => (AICombatSettings)MemberwiseClone();
+    }
+
+    /// <summary>The enemy's gun hand: the weapon object it holds in its right hand.</summary>
+    public sealed class AIShooterManager : MonoBehaviour
+    {
+        public GameObject rightHandWeapon;
+
+        public ShooterWeapon Weapon
+        {
+            get
+            {
+                if (rightHandWeapon == null || !rightHandWeapon.activeInHierarchy) return null;
+                return rightHandWeapon.GetComponentInChildren<ShooterWeapon>();
+            }
+        }
+    }
+
+    /// <summary>A gunman: keeps between the minimum and maximum distance of its combat settings and fires at its target.</summary>
+    public sealed class ShooterEnemyAI : EnemyAI
+    {
+        public AICombatSettings combatSettings = AICombatSettings.DefaultShooterSettings();
+        private AIShooterManager shooter;
+        private float nextShot;
+        private HeadTrack headTrack;
+
+        protected override float AttackRange => combatSettings.attackRange;
+
+        protected override void Awake()
+        {
+            base.Awake();
+            shooter = GetComponent<AIShooterManager>();
+            headTrack = GetComponent<HeadTrack>();
+        }
+
+        public void SetDefaultShooterSettings() => combatSettings = AICombatSettings.DefaultShooterSettings();
+
+        protected override void Engage(float dt)
+        {
+            if (currentTarget == null) { Stand(dt); return; }
+            float d = TargetDistance;
+            var c = combatSettings;
+            if (headTrack != null && headTrack.isActiveAndEnabled) headTrack.lookTarget = currentTarget;
+            if (d > c.maxDistance) MoveTowards(currentTarget.position, chaseSpeed, dt, c.maxDistance * 0.9f);
+            else if (d < c.minDistance) MoveTowards(transform.position * 2f - currentTarget.position, walkSpeed, dt, 0f);
+            else Stand(dt);
+            Face(currentTarget.position, dt);
+            if (nextShot <= 0f) nextShot = Time.time + c.aimTime;
+            if (d <= c.attackRange && Time.time >= nextShot && CanSeeTarget()) Fire();
+        }
+
+        private void Fire()
+        {
+            if (shooter == null) shooter = GetComponent<AIShooterManager>();
+            var gun = shooter != null ? shooter.Weapon : null;
+            if (gun == null) return;
+            nextShot = Time.time + combatSettings.timeBetweenShots;
+            var from = gun.MuzzlePosition;
+            var aim = currentTarget.position + Vector3.up * 1.2f - from;
+            var stray = Quaternion.Euler(Random.Range(-1f, 1f) * combatSettings.spread, Random.Range(-1f, 1f) * combatSettings.spread, 0f);
+            gun.damage = combatSettings.damage;
+            if (gun.Shoot(from, Quaternion.LookRotation(aim) * stray * Vector3.forward, transform, out _)) anim.Trigger("Shoot");
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System;
+using System.Collections.Generic;
+using Kavsak.Engine;
+
+namespace Kavsak.Kits.Character
+{
+    /// <summary>A blade in the hand: more damage and reach than a fist.</summary>
+    public sealed class MeleeWeapon : MonoBehaviour
+    {
+        public float damage = 35f;
+        public float range = 1.3f;
+        public string damageType = "Knife";
+    }
+
+    /// <summary>
+    /// Punches and knife cuts: an attack strikes after a short wind-up and hurts every receiver in a small
+    /// sphere in front of the attacker once. Players and melee enemies share it.
+    /// </summary>
+    public sealed class MeleeManager : MonoBehaviour
+    {
+        public float unarmedDamage = 10f;
+        public float unarmedRange = 1.1f;
+        public float hitRadius = 0.7f;
+        /// <summary>Seconds from the start of the swing to the hit.</summary>
+        public float windUp = 0.15f;
+        /// <summary>Seconds between two attacks.</summary>
+        public float attackCooldown = 0.5f;
+        public int hitLayers = LayerMask.DefaultRaycastLayers;
+        /// <summary>Only these tags take melee damage; empty means anyone.</summary>
+        public List<string> hitTags = new List<string>();
+        public MeleeWeapon currentWeapon;
+        /// <summary>Raised when a swing starts (animation, sound).</summary>
+        public SceneEvent onAttack = new SceneEvent();
+        /// <summary>Raised with each object a swing hurt.</summary>
+        public SceneEvent<GameObject> onHit = new SceneEvent<GameObject>();
+        private float lastAttack = float.NegativeInfinity;
+        private IDisposable pendingHit;
+        private KitSound swish, punch;
+
+        [DumpRead] public bool inAttack { get; private set; }
+        [DumpRead] public int hitsLanded { get; private set; }
+
+        public void SetWeapon(MeleeWeapon weapon) => currentWeapon = weapon;
+
+        protected override void Awake()
+        {
+            swish = KitSound.For(gameObject, "Swish");
+            punch = KitSound.For(gameObject, "Punch");
+        }
+
+        public bool CanAttack => enabled && Time.time - lastAttack >= attackCooldown;
+
+        /// <summary>Starts a swing; false while the last one is still recovering.</summary>
+        public bool Attack()
+        {
+            if (!CanAttack || !gameObject.activeInHierarchy) return false;
+            lastAttack = Time.time;
+            inAttack = true;
+            swish?.Play();
+            onAttack.Invoke();
+            pendingHit = World.Current.Scheduler.After(windUp, false, () => Strike(), this);
+            return true;
+        }
+
+        protected override void OnDisable()
+        {
+            pendingHit?.Dispose();
+            pendingHit = null;
+            inAttack = false;
+        }
+
+        /// <summary>The moment of impact; public so tests and animations can strike directly.</summary>
+        public int Strike()
+        {
+            pendingHit = null;
+            inAttack = false;
+            if (this == null || !isActiveAndEnabled) return 0;
+            float reach = currentWeapon != null ? currentWeapon.range : unarmedRange;
+            float dmg = currentWeapon != null ? currentWeapon.damage : unarmedDamage;
+            string kind = currentWeapon != null ? currentWeapon.damageType : "Punch";
+            var centre = transform.position + Vector3.up * 1.1f + transform.forward * reach;
+            var done = new HashSet<IDamageReceiver>();
+            int count = 0;
+            foreach (var col in KitPhysics.Overlap(centre, hitRadius, hitLayers))
+            {
+                var receiver = DamageTargets.Find(col);
+                if (receiver == null || DamageTargets.IsSelf(receiver, transform) || !done.Add(receiver)) continue;
+                if (receiver is Health h && h.isDead) continue;
+                var go = ((Component)receiver).gameObject;
+                if (hitTags.Count > 0 && !hitTags.Contains(go.tag)) continue;
+                receiver.TakeDamage(new Damage(dmg, transform, kind) { hitPosition = centre });
+                count++;
+                onHit.Invoke(go);
+            }
+            if (count > 0) { hitsLanded += count; punch?.Play(); }
+            return count;
+        }
+    }
+}

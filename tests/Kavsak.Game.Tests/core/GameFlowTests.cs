@@ -1,0 +1,144 @@
+using System;
+using System.IO;
+using System.Linq;
+using Kavsak.Engine;
+using Kavsak.Game;
+
+namespace Kavsak.Game.Tests.Core
+{
+    /// <summary>The loop played through the shipped scenes: first start, menu, play, mission, completion, next.</summary>
+    public sealed class GameFlowTests : IDisposable
+    {
+        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-flow-" + Guid.NewGuid().ToString("N"));
+        private GameHost host;
+
+        public GameFlowTests() { Directory.CreateDirectory(dir); Start(); }
+
+        private void Start()
+        {
+            GameBoot.Install();
+            host = GameHost.Headless(3, dir);
+            host.World.Device = new FixedDeviceInfo { Language = SystemLanguage.German, SystemMemorySizeMb = 2500 };
+            host.LoadScene("MainMenu");
+            host.Step();
+        }
+
+        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+        private static GameManager Gm => GameManager.Find();
+
+        // the story's chapters score by fights; the flow only needs the requirement met
+        private void CollectAll(Mission m) => m.AddExp(m.experience.experienceReq - m.experience.currentExperience);
+
+        [Fact]
+        public void First_start_to_mission_passed_and_the_next_mission()
+        {
+            Assert.True(File.Exists(Path.Combine(dir, XmlManager.FileName)));
+            Assert.Equal(1, PlayerPrefs.GetInt("LoginCount"));
+            var gm = Gm;
+            Assert.True(gm.chaptersContent[0].GetComponent<Button>().interactable);
+            Assert.False(gm.chaptersContent[1].GetComponent<Button>().interactable);
+            Assert.True(gm.chaptersContent[1].LockImage.gameObject.activeSelf);
+            // play does nothing in the first second
+            Assert.Equal(0, gm.playButton.onClick.ListenerCount);
+            host.RunSeconds(1.1f);
+            gm.playButton.onClick.Invoke();
+            Assert.NotNull(gm.loadingPanel);
+            Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "City", 10f));
+            Assert.Same(gm, Gm);
+            Assert.True(host.RunUntil(() => gm.CurrentMission != null && gm.CurrentMission.gameObject.activeSelf, 2f));
+            var mission = gm.CurrentMission;
+            host.RunSeconds(0.6f);
+            Assert.NotNull(mission.missionInfo);
+            var title = mission.missionInfo.transform.GetChild(0).GetComponent<Text>();
+            Assert.Equal("Kavşakta İlk Gün", title.text);
+            host.RunSeconds(1.5f);
+            Assert.Null(gm.loadingPanel);
+            Assert.True(gm.pauseButton.activeSelf);
+
+            int money = gm.playerAttributes.money, gold = gm.playerAttributes.gold;
+            CollectAll(mission);
+            var objective = mission.missionInfo.transform.GetChild(0).GetChild(0).GetComponent<Text>();
+            Assert.Equal(Mission.CompletedTr, objective.text);
+            mission.AddExp(1); // later points do not complete again
+            host.RunSeconds(2.1f);
+            var panels = UnityLike.FindAll<LevelPassedPanel>();
+            Assert.Single(panels);
+            Assert.Equal(money + 10, gm.playerAttributes.money);
+            Assert.Equal(gold + 1, gm.playerAttributes.gold);
+            Assert.Equal(new[] { 0, 1 }, gm.playerAttributes.playerChests);
+            Assert.True(gm.playerAttributes.HasLevel(1));
+            Assert.Equal(0, gm.playerAttributes.passedLastLevelIndex);
+            host.RunSeconds(3f);
+            Assert.Equal((money + 10).ToString(), gm.moneyText.text);
+
+            var scene = SceneManager.GetActiveScene();
+            panels[0].nextLevelButton.onClick.Invoke();
+            host.RunSeconds(2.7f);
+            Assert.Same(scene, SceneManager.GetActiveScene());
+            Assert.Equal(1, gm.playerAttributes.currentMissionIndex);
+            Assert.False(mission.gameObject.activeSelf);
+            Assert.Null((object)mission.missionInfo == null ? null : (mission.missionInfo ? mission.missionInfo : null));
+            var next = gm.CurrentMission;
+            Assert.True(next.gameObject.activeSelf);
+            Assert.Equal("Liman Yolu", next.missionInfo.transform.GetChild(0).GetComponent<Text>().text);
+        }
+
+        [Fact]
+        public void Pause_retry_and_main_menu()
+        {
+            host.RunSeconds(1.1f);
+            Gm.playButton.onClick.Invoke();
+            Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "City", 10f));
+            host.RunSeconds(2.2f);
+            var gm = Gm;
+            gm.pausePanel.SetActive(true);
+            gm.OpenPausePanel();
+            Assert.Equal(0f, Time.timeScale);
+            gm.RetryLevel();
+            Assert.Equal(1f, Time.timeScale);
+            Assert.False(gm.pausePanel.activeSelf);
+            Assert.True(host.RunUntil(() => gm.CurrentMission != null && gm.CurrentMission.missionInfo != null, 10f));
+            gm.deadPanel.SetActive(true);
+            gm.BackToMainMenu();
+            host.Step(); host.Step();
+            Assert.Equal("MainMenu", SceneManager.GetActiveScene().name);
+            Assert.NotSame(gm, Gm);
+            Assert.False(gm);
+        }
+
+        [Fact]
+        public void Settings_survive_a_restart_and_english_follows_the_preference()
+        {
+            var gm = Gm;
+            var panelObject = GameObject.Find("Menu").transform.Find("SettingsPanel").gameObject;
+            panelObject.SetActive(true);
+            host.Step(); host.Step();
+            var panel = panelObject.GetComponent<SettingsPanel>();
+            // 2500 MB is medium; a German device chooses English
+            Assert.Equal(2, QualitySettings.GetQualityLevel());
+            Assert.Equal(1, PlayerPrefs.GetInt("Language"));
+            panel.LowGraphics();
+            panel.VolumeSlider(0.3f);
+            Assert.Equal(0.3f, AudioListener.volume);
+            panel.SetLanguage(1);
+            host.Shutdown();
+
+            Start();
+            Assert.Equal(2, QualitySettings.GetQualityLevel() == 2 ? 2 : QualitySettings.GetQualityLevel());
+            var again = GameObject.Find("Menu").transform.Find("SettingsPanel").gameObject;
+            again.SetActive(true);
+            host.Step(); host.Step();
+            Assert.Equal(1, QualitySettings.GetQualityLevel());
+            Assert.Equal(0.5f, host.World.Render.resolutionScale);
+            Assert.Equal(0.3f, AudioListener.volume, 3);
+            Assert.Equal("SETTINGS", again.transform.Find("Title").GetComponent<Text>().text);
+            Assert.Equal("PLAY", GameObject.Find("Menu/PlayButton").transform.Find("Label").GetComponent<Text>().text);
+        }
+    }
+
+    internal static class UnityLike
+    {
+        public static T[] FindAll<T>() where T : class => EngineObject.FindObjectsOfType<T>();
+    }
+}

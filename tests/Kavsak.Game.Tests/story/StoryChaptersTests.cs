@@ -1,0 +1,141 @@
+using System;
+using System.IO;
+using System.Linq;
+using Kavsak.Engine;
+using Kavsak.Game;
+using Kavsak.Kits.Character;
+
+namespace Kavsak.Game.Tests.Story
+{
+    /// <summary>Chapters 1 and 2 of the City played through the shipped scenes, from the menu to each level-passed panel.</summary>
+    public sealed class StoryChaptersTests : IDisposable
+    {
+        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-chapters-" + Guid.NewGuid().ToString("N"));
+        private readonly GameHost host;
+        private readonly GameManager gm;
+
+        public StoryChaptersTests()
+        {
+            Directory.CreateDirectory(dir);
+            GameBoot.Install();
+            host = GameHost.Headless(7, dir);
+            host.LoadScene("MainMenu");
+            host.Step();
+            gm = GameManager.Find();
+        }
+
+        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+        private GameObject Obj(string path) => ScenarioScript.FindByPath(host.World, path);
+
+        private string Objective(Mission m) => m.missionInfo.transform.GetChild(0).GetChild(0).GetComponent<Text>().text;
+
+        private Button[] Answers() => gm.optionsContentTransform.GetComponentsInChildren<Button>().Where(b => b.gameObject.activeInHierarchy).ToArray();
+
+        private string[] Subtitles() => gm.subtitleContentTransform.GetComponentsInChildren<SubtitleContainer>()
+            .Where(s => s.gameObject.activeInHierarchy).Select(s => s.subtitleText.plainText).ToArray();
+
+        private void WalkTo(GameObject place) => Obj("Player").transform.position = place.transform.position;
+
+        private void Until(Func<bool> what, float seconds, string why) => Assert.True(host.RunUntil(what, seconds), why);
+
+        // the one-time gang and its boss, just released at their points (the reinforcements give no points)
+        private void DefeatSpawned(GameObject spawner, Mission mission)
+        {
+            host.Step(); // the spawner starts on its first frame
+            var points = spawner.GetComponentsInChildren<Transform>(true).Where(t => t.parent != null && t.parent.name == "Points" || t.name.EndsWith("Point")).Select(t => t.position).ToList();
+            var gang = EngineObject.FindObjectsOfType<EnemyAI>()
+                .Where(e => !e.isDead && points.Any(p => Vector3.Distance(p, e.transform.position) < 1.5f)).ToList();
+            Assert.Equal(5, gang.Count);
+            int before = mission.experience.currentExperience;
+            foreach (var e in gang) e.TakeDamage(new Damage(10000f));
+            Assert.Equal(before + 5, mission.experience.currentExperience);
+        }
+
+        [Fact]
+        public void BothChaptersPlayToTheLevelPassedPanel()
+        {
+            host.RunSeconds(1.1f);
+            gm.playButton.onClick.Invoke();
+            Until(() => gm.CurrentMission != null && gm.CurrentMission.missionInfo != null, 15f, "chapter 1 is set up");
+            var m0 = gm.CurrentMission;
+            Assert.Equal("Mert'i dinle", Objective(m0));
+            Assert.Contains(Subtitles(), s => s.StartsWith("Mert: DIZO!"));
+
+            // Mert, then DIZO's question and the two answers; the quick one drops Mert's plan
+            Until(() => Answers().Length == 2, 40f, "chapter 1 offers answers");
+            Assert.Equal(7, m0.dialogs.Count);
+            Answers()[0].onClick.Invoke();
+            Assert.Equal(6, m0.dialogs.Count);
+            var junction = Obj("Missions/Mission 0/StoryChapter1/Junction");
+            Until(() => junction.activeSelf, 15f, "Mert sends DIZO to the junction");
+            Assert.Equal("İşaretli kavşağa git", Objective(m0));
+            host.Step();
+            var marker = junction.GetComponent<WaypointMarker>();
+            Assert.EndsWith("m", marker.MeterText);
+            Assert.True(int.Parse(marker.MeterText.TrimEnd('m')) > 50);
+
+            WalkTo(junction);
+            host.Step();
+            Assert.False(junction.activeSelf);
+            Assert.Contains(Subtitles(), s => s.StartsWith("Selin: I can see") || s.StartsWith("Selin: Seni görüyorum"));
+            var sequence = Obj("Missions/Mission 0/StoryChapter1/Sequence");
+            Until(() => !sequence.activeSelf, 20f, "the camera sequence ends");
+            var gang = Obj("Missions/Mission 0/StoryChapter1/Gang");
+            Until(() => gang.activeSelf, 20f, "the fight starts after Selin and DIZO speak");
+            Assert.Equal("Kara Çete'yi dağıt", Objective(m0));
+            var reinforcements = Obj("Missions/Mission 0/StoryChapter1/Reinforcements").GetComponent<Spawner>();
+            Assert.True(reinforcements.spawnerActive);
+            DefeatSpawned(gang, m0);
+            Assert.False(reinforcements.spawnerActive, "Selin cuts the reinforcements at three points");
+            Assert.Equal(Mission.CompletedTr, Objective(m0));
+            Until(() => EngineObject.FindObjectOfType<LevelPassedPanel>() != null, 3f, "chapter 1 passed");
+
+            // chapter 2: Selin's message, Kemal's garage, the answer that skips the details, the harbour
+            EngineObject.FindObjectOfType<LevelPassedPanel>().nextLevelButton.onClick.Invoke();
+            Until(() => gm.CurrentMission != m0 && gm.CurrentMission.missionInfo != null, 10f, "chapter 2 is set up");
+            var m1 = gm.CurrentMission;
+            Assert.Equal("Kemal Usta'nın garajına git", Objective(m1));
+            Assert.Equal(1, m1.messageIndex);
+            WalkTo(Obj("Missions/Mission 1/StoryChapter2/Garage"));
+            Until(() => Answers().Length == 2, 30f, "chapter 2 offers answers");
+            Answers()[1].onClick.Invoke();
+            Assert.Equal(6, m1.dialogs.Count);
+            var shipment = Obj("Missions/Mission 1/StoryChapter2/Shipment");
+            Until(() => shipment.activeSelf, 15f, "the map switch opens the harbour");
+            Assert.True(Obj("Missions/Mission 1/StoryChapter2/Harbour").activeSelf);
+            Assert.True(Vector3.Distance(Obj("Missions/Mission 1/StoryChapter2/HarbourStart").transform.position, Obj("Player").transform.position) < 0.5f);
+            Assert.Equal("Limandaki sevkiyatı bul", Objective(m1));
+            WalkTo(shipment);
+            var sequence2 = Obj("Missions/Mission 1/StoryChapter2/Sequence");
+            Until(() => !sequence2.activeSelf, 20f, "the harbour sequence ends on its turn-only pose");
+            var dock = Obj("Missions/Mission 1/StoryChapter2/DockGang");
+            Until(() => dock.activeSelf, 20f, "the dock fight starts");
+            Assert.Equal("Limanı temizle", Objective(m1));
+            DefeatSpawned(dock, m1);
+            Assert.False(Obj("Missions/Mission 1/StoryChapter2/QuayReinforcements").GetComponent<Spawner>().spawnerActive);
+            Assert.Equal(Mission.CompletedTr, Objective(m1));
+            Until(() => EngineObject.FindObjectsOfType<LevelPassedPanel>().Length > 0 && gm.playerAttributes.HasLevel(2), 3f, "chapter 2 passed");
+            Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error && (l.Message.Contains("Mission") || l.Message.Contains("Story")));
+        }
+
+        // the runner's script (story/scenarios/chapters-1-2.json) clicks the menu, the answers and the panel's next button
+        [Fact]
+        public void ScenarioScriptPlaysBothChapters()
+        {
+            var file = StoryTestKit.Fixture("../scenarios/chapters-1-2");
+            var script = ScenarioScript.Parse(File.ReadAllText(file), dir);
+            while (!script.Finished || host.World.Clock.unscaledTime < script.LastAt + 1f)
+            {
+                script.RunDue(host.World, null);
+                host.Step();
+            }
+            Assert.DoesNotContain(host.World.Log.Lines, l => l.Message.StartsWith("script step"));
+            var missions = gm.missionsPrefab.transform;
+            Assert.Equal(5, missions.GetChild(0).GetComponent<Mission>().experience.currentExperience);
+            Assert.Equal(5, missions.GetChild(1).GetComponent<Mission>().experience.currentExperience);
+            Assert.True(gm.playerAttributes.HasLevel(2));
+            Assert.NotNull(EngineObject.FindObjectOfType<LevelPassedPanel>());
+        }
+    }
+}
