@@ -22,6 +22,7 @@ namespace Kavsak.Engine
         private static void Scan()
         {
             var map = new Dictionary<string, Type>(StringComparer.Ordinal);
+            LoadGameAssemblies();
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
             {
                 var n = asm.GetName().Name;
@@ -37,6 +38,24 @@ namespace Kavsak.Engine
                 }
             }
             byName = map;
+        }
+
+        /// <summary>Loads the game's assemblies that the program references but has not touched yet (the kits, say).</summary>
+        private static void LoadGameAssemblies()
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var pending = new Stack<Assembly>(AppDomain.CurrentDomain.GetAssemblies());
+            while (pending.Count > 0)
+            {
+                var asm = pending.Pop();
+                foreach (var r in asm.GetReferencedAssemblies())
+                {
+                    if (r.Name == null || !r.Name.StartsWith("Kavsak", StringComparison.Ordinal) || !seen.Add(r.Name)) continue;
+                    try { pending.Push(Assembly.Load(r)); }
+                    catch (System.IO.IOException) { }
+                    catch (BadImageFormatException) { }
+                }
+            }
         }
 
         /// <summary>Makes sure an assembly's types are seen (tests define components in their own assembly).</summary>

@@ -190,7 +190,7 @@ namespace Kavsak.Engine
             var go = new GameObject(name, rect, holder);
             if (parent != null) go.transform.SetParent(parent, false);
             else if (unit.Roots != null) unit.Roots.Add(go);
-            if (unit.Root == null && parent == null) { unit.Root = go; unit.RootName ??= name; }
+            if (unit.Root == null && (parent == null || unit.Roots == null)) { unit.Root = go; unit.RootName ??= name; } // a prefab's first object is its root wherever it is placed
 
             ApplyObjectFields(go, node, unit);
             if (comps.ValueKind == JsonValueKind.Array)

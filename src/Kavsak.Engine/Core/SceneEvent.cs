@@ -114,7 +114,7 @@ namespace Kavsak.Engine
         public void RemoveAllListeners() => listeners.Clear();
         public int ListenerCount => listeners.Count;
         internal override Type ValueType => null;
-        internal override SceneEventBase CloneEmpty() => new SceneEvent();
+        internal override SceneEventBase CloneEmpty() => (SceneEventBase)Activator.CreateInstance(GetType());
 
         public void Invoke()
         {

@@ -43,6 +43,17 @@ namespace Kavsak.Engine.Tests.Core
         }
 
         [Fact]
+        public void A_prefab_placed_under_a_parent_resolves_its_own_rooted_references()
+        {
+            using var t = new TestWorld();
+            t.Prefab("Crate", Crate);
+            t.Scene("Nested", @"{ ""name"": ""Nested"", ""objects"": [ { ""name"": ""Shelf"", ""children"": [ { ""prefab"": ""Crate"", ""name"": ""Inner"" } ] } ] }");
+            t.Host.LoadScene("Nested");
+            var crate = GameObject.Find("Shelf/Inner").GetComponent<Probe>();
+            Assert.Same(crate.transform.Find("Lid").gameObject, crate.other);
+        }
+
+        [Fact]
         public void Every_problem_of_a_document_is_reported_at_once_with_file_path_and_field()
         {
             using var t = new TestWorld();
