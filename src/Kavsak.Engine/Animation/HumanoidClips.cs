@@ -12,10 +12,8 @@ namespace Kavsak.Engine
     /// </summary>
     public static class HumanoidClips
     {
-        private static readonly Dictionary<string, AnimationClip> made = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
-        private static readonly object gate = new object();
 
-        private static readonly Dictionary<string, Func<string, AnimationClip>> recipes = new Dictionary<string, Func<string, AnimationClip>>(StringComparer.Ordinal)
+        private static readonly RecipeBook<AnimationClip> recipes = new RecipeBook<AnimationClip>(new Dictionary<string, Func<string, AnimationClip>>(StringComparer.Ordinal)
         {
             ["Idle"] = Idle,
             ["Walk"] = n => Gait(n, 1.0f, 25f, 35f, 18f, 10f, 4f, 0.025f),
@@ -49,21 +47,11 @@ namespace Kavsak.Engine
             ["Message"] = Message,
             ["EnterCar"] = n => CarDoor(n, entering: true),
             ["ExitCar"] = n => CarDoor(n, entering: false),
-        };
+        });
 
-        public static IEnumerable<string> Names => recipes.Keys;
+        public static IEnumerable<string> Names => recipes.Names;
 
-        public static AnimationClip Get(string name)
-        {
-            if (name == null || !recipes.TryGetValue(name, out var recipe)) return null;
-            lock (gate)
-            {
-                if (made.TryGetValue(name, out var c)) return c;
-                c = recipe(name);
-                made[name] = c;
-                return c;
-            }
-        }
+        public static AnimationClip Get(string name) => recipes.Get(name);
 
         private static float S(float p) => MathF.Sin(2f * MathF.PI * p);
         private static float C(float p) => MathF.Cos(2f * MathF.PI * p);

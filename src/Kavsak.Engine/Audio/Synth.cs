@@ -11,10 +11,8 @@ namespace Kavsak.Engine
     public static class Synth
     {
         public const int Rate = 22050;
-        private static readonly Dictionary<string, AudioClip> made = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        private static readonly object gate = new object();
 
-        private static readonly Dictionary<string, Func<string, AudioClip>> recipes = new Dictionary<string, Func<string, AudioClip>>(StringComparer.Ordinal)
+        private static readonly RecipeBook<AudioClip> recipes = new RecipeBook<AudioClip>(new Dictionary<string, Func<string, AudioClip>>(StringComparer.Ordinal)
         {
             ["CarEngine"] = n => EngineHum(n, 1f, 45, 0.35f),
             ["BikeEngine"] = n => EngineHum(n, 1f, 70, 0.5f),
@@ -43,25 +41,15 @@ namespace Kavsak.Engine
             ["PhoneMessage"] = PhoneMessage,
             ["MenuMusic"] = n => Music(n, 96, new[] { 0, 5, 3, 4 }, 0),
             ["MissionMusic"] = n => Music(n, 120, new[] { 0, 3, 5, 4 }, 1),
-        };
+        });
 
-        public static IEnumerable<string> Names => recipes.Keys;
+        public static IEnumerable<string> Names => recipes.Names;
 
         /// <summary>The clip of that name, or null for a name no recipe has.</summary>
-        public static AudioClip Get(string name)
-        {
-            if (name == null || !recipes.TryGetValue(name, out var recipe)) return null;
-            lock (gate)
-            {
-                if (made.TryGetValue(name, out var c)) return c;
-                c = recipe(name);
-                made[name] = c;
-                return c;
-            }
-        }
+        public static AudioClip Get(string name) => recipes.Get(name);
 
         /// <summary>Runs a recipe afresh, bypassing the shared copy (for checks that recipes repeat exactly).</summary>
-        public static AudioClip Generate(string name) => name != null && recipes.TryGetValue(name, out var recipe) ? recipe(name) : null;
+        public static AudioClip Generate(string name) => recipes.Generate(name);
 
         /// <summary>Makes the clips reachable from content as {"asset": "Horn"}.</summary>
         public static void Register() => AssetLibrary.Register<AudioClip>(Get, () => Names);
