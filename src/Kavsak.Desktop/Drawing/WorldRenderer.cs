@@ -95,7 +95,7 @@ void main() {
             var cameras = Camera.allCameras;
             if (cameras.Length == 0) return;
             renderers.Clear();
-            renderers.AddRange(EngineObject.FindObjectsOfType<MeshRenderer>());
+            renderers.AddRange(world.Objects.Enabled<MeshRenderer>());
             var light = FindSun();
             var rs = world.Render;
             float fogScale = rs.qualityLevel switch { 0 => 0.5f, 1 => 0.75f, _ => 1f };
@@ -154,7 +154,7 @@ void main() {
             var chosen = World.Current.Render.sun;
             if (chosen != null && chosen.isActiveAndEnabled)
                 return (Conv.Pos(chosen.transform.forward), new System.Numerics.Vector3(chosen.color.r, chosen.color.g, chosen.color.b) * chosen.intensity);
-            foreach (var l in EngineObject.FindObjectsOfType<Light>())
+            foreach (var l in World.Current.Objects.Enabled<Light>())
                 if (l.isActiveAndEnabled && l.type == LightType.Directional)
                     return (Conv.Pos(l.transform.forward), new System.Numerics.Vector3(l.color.r, l.color.g, l.color.b) * l.intensity);
             return (System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-0.4f, -1f, 0.3f)), new System.Numerics.Vector3(0.9f, 0.88f, 0.8f));

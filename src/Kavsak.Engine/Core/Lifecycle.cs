@@ -172,8 +172,48 @@ namespace Kavsak.Engine
         /// <summary>Components of a kind that engine systems track (colliders, renderers, agents).</summary>
         public event Action<Component, bool> RunningChanged;
 
+        private readonly Dictionary<Type, IEnabledSet> enabledByType = new Dictionary<Type, IEnabledSet>();
+
+        private interface IEnabledSet { void Add(Component c); void Remove(Component c); }
+
+        /// <summary>A list with O(1) removal (the last item takes the removed one's place; order does not matter).</summary>
+        private sealed class EnabledSet<T> : List<T>, IEnabledSet where T : Behaviour
+        {
+            private readonly Dictionary<T, int> index = new Dictionary<T, int>(ReferenceEqualityComparer.Instance as IEqualityComparer<T>);
+            public void Add(Component c) { var t = (T)c; if (index.ContainsKey(t)) return; index[t] = Count; base.Add(t); }
+            public void Remove(Component c)
+            {
+                var t = (T)c;
+                if (!index.Remove(t, out int i)) return;
+                int last = Count - 1;
+                if (i != last) { var moved = this[last]; this[i] = moved; index[moved] = i; }
+                RemoveAt(last);
+            }
+        }
+
+        /// <summary>
+        /// The enabled, active behaviours of a type, kept up to date as they switch (renderers ask every frame;
+        /// walking every object for them would cost more the bigger the city gets).
+        /// </summary>
+        public IReadOnlyList<T> Enabled<T>() where T : Behaviour
+        {
+            if (enabledByType.TryGetValue(typeof(T), out var known)) return (EnabledSet<T>)known;
+            var made = new EnabledSet<T>();
+            foreach (var go in World.Current.Scenes.AllObjects())
+                foreach (var c in go.components)
+                    if (c is T t && t.enabledCallbacksDone && !c.destroyed) made.Add(t);
+            enabledByType[typeof(T)] = made;
+            return made;
+        }
+
         internal void SetRunning(Component c, bool running)
         {
+            foreach (var pair in enabledByType)
+            {
+                if (!pair.Key.IsInstanceOfType(c)) continue;
+                if (running) pair.Value.Add(c);
+                else pair.Value.Remove(c);
+            }
             if (c is MonoBehaviour m)
             {
                 if (running)

@@ -20,7 +20,7 @@ namespace Kavsak.Engine
             get
             {
                 Camera best = null;
-                foreach (var c in EngineObject.FindObjectsOfType<Camera>())
+                foreach (var c in World.Current.Objects.Enabled<Camera>())
                     if (c.isActiveAndEnabled && c.gameObject.CompareTag("MainCamera") && (best == null || c.depth < best.depth)) best = c;
                 return best;
             }
@@ -31,7 +31,7 @@ namespace Kavsak.Engine
             get
             {
                 var list = new System.Collections.Generic.List<Camera>();
-                foreach (var c in EngineObject.FindObjectsOfType<Camera>()) if (c.isActiveAndEnabled) list.Add(c);
+                foreach (var c in World.Current.Objects.Enabled<Camera>()) if (c.isActiveAndEnabled) list.Add(c);
                 list.Sort((a, b) => a.depth.CompareTo(b.depth));
                 return list.ToArray();
             }

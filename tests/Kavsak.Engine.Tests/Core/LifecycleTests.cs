@@ -134,6 +134,24 @@ namespace Kavsak.Engine.Tests.Core
         }
 
         [Fact]
+        public void The_enabled_index_follows_enabling_activation_and_destruction()
+        {
+            using var t = new TestWorld();
+            var a = new GameObject("a").AddComponent<Light>();
+            var list = t.World.Objects.Enabled<Light>();
+            Assert.Equal(new[] { a }, list);
+            var b = new GameObject("b").AddComponent<Light>();
+            var c = new GameObject("c").AddComponent<Light>();
+            a.enabled = false;
+            b.gameObject.SetActive(false);
+            Assert.Equal(new[] { c }, list);
+            a.enabled = true;
+            EngineObject.Destroy(c.gameObject);
+            t.Host.Step();
+            Assert.Equal(new[] { a }, list);
+        }
+
+        [Fact]
         public void Find_functions_see_active_objects_only()
         {
             using var t = new TestWorld();
