@@ -75,24 +75,30 @@ namespace Kavsak.Engine
             return new Vector3(rx, ry, rz);
         }
 
-        /// <summary>The oriented boxes an object occupies: its box colliders, else its drawn meshes.</summary>
+        /// <summary>
+        /// The boxes an object occupies: its solid colliders (a box as it is turned, a sphere or capsule by its
+        /// bounds); an object with no collider at all is read by its drawn mesh. Triggers and wheels stand on
+        /// nothing, so an object whose only colliders are those cuts nothing out.
+        /// </summary>
         internal static List<NavMeshWorld.Source> Footprints(GameObject go)
         {
             var list = new List<NavMeshWorld.Source>();
             var t = go.transform;
+            bool anyCollider = false;
             foreach (var comp in go.AllComponents)
             {
-                // box colliders are read by field so navigation needs nothing of the physics code
-                if (comp is Collider col && !col.isTrigger && col.enabled && comp.GetType().Name == "BoxCollider")
+                if (comp is not Collider col) continue;
+                anyCollider = true;
+                if (col.isTrigger || !col.enabled || !col.IsSolid) continue;
+                if (col is BoxCollider box) list.Add(Box(t, box.center, box.size));
+                else
                 {
-                    var model = FieldModel.For(comp.GetType());
-                    var cs = model.Find("center"); var ss = model.Find("size");
-                    if (cs == null || ss == null) continue;
-                    var center = (Vector3)cs.Get(comp); var size = (Vector3)ss.Get(comp);
-                    list.Add(Box(t, center, size));
+                    // built afresh: reading col.bounds would mark a moved static collider as synced with the physics grid
+                    var b = col.BuildShape().bounds;
+                    list.Add(new NavMeshWorld.Source { center = b.center, half = b.extents, rotation = Quaternion.identity });
                 }
             }
-            if (list.Count > 0) return list;
+            if (anyCollider) return list;
             var mr = go.GetComponent<MeshRenderer>();
             if (mr != null && mr.enabled)
             {
