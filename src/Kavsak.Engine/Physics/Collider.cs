@@ -23,19 +23,18 @@ namespace Kavsak.Engine
         public PhysicMaterial material { get => sharedMaterial; set => sharedMaterial = value; }
 
         /// <summary>World-space box around the collider.</summary>
-        public Bounds bounds { get { Refresh(); return shape.bounds; } }
+        public Bounds bounds => CurrentShape().bounds;
 
         /// <summary>The point of the collider nearest to a position (the position itself when inside).</summary>
-        public Vector3 ClosestPoint(Vector3 position) { Refresh(); return shape.ClosestPoint(position); }
+        public Vector3 ClosestPoint(Vector3 position) => CurrentShape().ClosestPoint(position);
 
         public Vector3 ClosestPointOnBounds(Vector3 position) => bounds.ClosestPoint(position);
 
         /// <summary>A ray against this collider alone.</summary>
         public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
         {
-            Refresh();
             hitInfo = default;
-            if (!shape.Raycast(ray.origin, ray.direction, maxDistance, out float t, out var n)) return false;
+            if (!CurrentShape().Raycast(ray.origin, ray.direction, maxDistance, out float t, out var n)) return false;
             hitInfo = RaycastHit.Make(this, ray.origin + ray.direction * t, n, t);
             return true;
         }
@@ -45,6 +44,12 @@ namespace Kavsak.Engine
 
         /// <summary>Wheels are probes, not solids: they take part in no contacts and no queries.</summary>
         internal virtual bool IsSolid => true;
+
+        /// <summary>
+        /// The shape where the collider is now, without marking it synced: only the physics step may do that,
+        /// or a moved static collider would never be filed again in the grid.
+        /// </summary>
+        private WorldShape CurrentShape() => everSynced && PhysicsWorld.SameMatrix(transform.localToWorldMatrix, syncedMatrix) ? shape : BuildShape();
 
         internal void Refresh() { shape = BuildShape(); everSynced = true; syncedMatrix = transform.localToWorldMatrix; }
 

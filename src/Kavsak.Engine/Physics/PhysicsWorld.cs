@@ -182,7 +182,7 @@ namespace Kavsak.Engine
             Place(c);
         }
 
-        private static bool SameMatrix(in Matrix4x4 a, in Matrix4x4 b) =>
+        internal static bool SameMatrix(in Matrix4x4 a, in Matrix4x4 b) =>
             a.m03 == b.m03 && a.m13 == b.m13 && a.m23 == b.m23 &&
             a.m00 == b.m00 && a.m01 == b.m01 && a.m02 == b.m02 &&
             a.m10 == b.m10 && a.m11 == b.m11 && a.m12 == b.m12 &&

@@ -33,6 +33,20 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
         }
 
         [Fact]
+        public void ReadingBoundsOfAMovedStaticColliderDoesNotHideItsNewPlace()
+        {
+            using var t = new TestWorld();
+            var wall = Box("Wall", new Vector3(0, 1, 8), new Vector3(2, 2, 0.2f));
+            t.Host.Step();
+            wall.transform.position = new Vector3(40, 1, 8);
+            var seen = wall.GetComponent<BoxCollider>().bounds; // a read must not count as the physics step's sync
+            Assert.Equal(40f, seen.center.x, 3);
+            t.Host.Step();
+            Assert.True(Physics.Raycast(new Vector3(40, 1, 0), Vector3.forward, out var hit, 20f));
+            Assert.Same(wall.transform, hit.transform);
+        }
+
+        [Fact]
         public void HitGivesPointNormalDistanceAndBody()
         {
             GameHost.Headless();
