@@ -23,7 +23,7 @@ namespace Kavsak.Kits.Character
             Face(currentTarget.position, dt);
             Stand(dt);
             if (melee == null) melee = GetComponent<MeleeManager>();
-            if (melee != null && melee.isActiveAndEnabled && melee.Attack()) anim.Trigger("Attack");
+            if (melee != null && melee.isActiveAndEnabled) melee.Attack(); // the swing triggers its own animation
         }
     }
 
@@ -85,7 +85,13 @@ namespace Kavsak.Kits.Character
             var c = combatSettings;
             if (headTrack != null && headTrack.isActiveAndEnabled) headTrack.lookTarget = currentTarget;
             if (d > c.maxDistance) MoveTowards(currentTarget.position, chaseSpeed, dt, c.maxDistance * 0.9f);
-            else if (d < c.minDistance) MoveTowards(transform.position * 2f - currentTarget.position, walkSpeed, dt, 0f);
+            else if (d < c.minDistance)
+            {
+                // back off to the near edge of the band, still facing the target
+                var away = transform.position - currentTarget.position; away.y = 0f;
+                if (away.sqrMagnitude < 1e-4f) away = -transform.forward;
+                MoveTowards(currentTarget.position + away.normalized * (c.minDistance + 1f), walkSpeed, dt, 0.2f, false);
+            }
             else Stand(dt);
             Face(currentTarget.position, dt);
             if (nextShot <= 0f) nextShot = Time.time + c.aimTime;
