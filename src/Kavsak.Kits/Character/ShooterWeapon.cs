@@ -15,7 +15,7 @@ namespace Kavsak.Kits.Character
         public float muzzleFlashTime = 0.06f;
         public int hitLayers = LayerMask.DefaultRaycastLayers;
         /// <summary>Enemies this close hear the player's shot and come for the shooter.</summary>
-        public float alertRadius = 25f;
+        public float alertRadius = 40f;
         /// <summary>Raised after every shot (sounds, camera kick, alerting citizens).</summary>
         public SceneEvent onShot = new SceneEvent();
         /// <summary>Raised with the point of every impact.</summary>
