@@ -92,6 +92,8 @@ namespace Kavsak.Game
         public void BackMenu()
         {
             gameObject.SetActive(false);
+            if (viewTransform != null)
+                for (int i = 0; i < viewTransform.childCount; i++) viewTransform.GetChild(i).gameObject.SetActive(false);
             // the preview may have dressed the menu character in the wheel's skin
             FindManager();
             if (gameManager != null && gameManager.player != null) gameManager.ResetCharacterView();
