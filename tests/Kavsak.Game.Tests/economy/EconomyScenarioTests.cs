@@ -92,5 +92,28 @@ namespace Kavsak.Game.Tests.Economy
                 Assert.True(spins * skin.fortunePrice > 20, skin.itemName + " would spin for ever");
             }
         }
+
+        // Escape closes the screen opened last, one per press: the wheel first, then the shop under it
+        [Fact]
+        public void Cancel_closes_the_top_screen_only()
+        {
+            var gm = StartMenu(0);
+            void Press(string path) { ScenarioScript.FindByPath(host.World, path).GetComponent<Button>().onClick.Invoke(); host.RunSeconds(0.2f); }
+            void Cancel() { host.World.Input.ScriptPress("Cancel"); host.RunSeconds(0.2f); }
+            var shop = ScenarioScript.FindByPath(host.World, "Menu/InventoryScreen");
+            Press("GameManager/Interface/CurrencyBar/ShopButton");
+            gm.fortune.SetFortunePanel(4);
+            host.RunSeconds(0.2f);
+            Assert.False(gm.player.gameObject.activeSelf); // the wheel's own model stands in for the character
+            Cancel();
+            Assert.False(gm.fortune.gameObject.activeSelf);
+            Assert.True(shop.activeSelf);
+            Assert.True(gm.player.gameObject.activeSelf);
+            Cancel();
+            Assert.False(shop.activeSelf);
+            Assert.True(GameObject.Find("/Menu/Chapters").activeSelf);
+            Cancel(); // nothing left open: no error
+            Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error);
+        }
     }
 }
