@@ -1,3 +1,5 @@
+using Kavsak.Engine;
+
 namespace Kavsak.Game
 {
     public partial class GameManager
@@ -5,6 +7,10 @@ namespace Kavsak.Game
         public InventoryPanel inventoryPanel;
         public UnlockedDisplay unlockedDisplay;
         public Fortune fortune;
+        /// <summary>Where the menu camera goes for the shop: the character fills the left part, beside the lists.</summary>
+        public Vector3 shopCameraPosition = new Vector3(-0.35f, 1.1f, -3.2f);
+
+        public void ShopCamera() { var c = Camera.main; if (c != null) Tween.Move(c.transform, shopCameraPosition, 1f); }
 
         // equipping rebuilds that category's tiles and the equipped-item icons, and leaves the equip button empty
         partial void AfterEquip(string category)

@@ -75,7 +75,12 @@ namespace Kavsak.Game
             priceText.text = skin.fortunePrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
             bigRewardIcon.sprite = skin.itemIcon;
             // the player should see what the wheel is for
-            if (viewTransform != null && heroID < viewTransform.childCount) Show3DPreview(heroID);
+            if (viewTransform != null && heroID < viewTransform.childCount)
+            {
+                Show3DPreview(heroID);
+                // the preview model stands where the menu character does
+                if (gameManager.player != null) gameManager.player.gameObject.SetActive(false);
+            }
         }
 
         public void Show3DPreview(int heroID)
@@ -92,9 +97,15 @@ namespace Kavsak.Game
         public void BackMenu()
         {
             gameObject.SetActive(false);
+            if (viewTransform != null)
+                for (int i = 0; i < viewTransform.childCount; i++) viewTransform.GetChild(i).gameObject.SetActive(false);
             // the preview may have dressed the menu character in the wheel's skin
             FindManager();
-            if (gameManager != null && gameManager.player != null) gameManager.ResetCharacterView();
+            if (gameManager != null && gameManager.player != null)
+            {
+                gameManager.player.gameObject.SetActive(true);
+                gameManager.ResetCharacterView();
+            }
         }
 
         public void TryFortune()

@@ -3,14 +3,11 @@ using Kavsak.Engine;
 namespace Kavsak.Game
 {
     /// <summary>
-    /// Turns the menu character with a drag that begins on it; the mouse's left button drags like a finger.
-    /// The drag begins on the character when the point lies within <see cref="grabRadius"/> pixels of its
-    /// projection (a screen-space stand-in for the ray against its collider).
+    /// Turns the menu character with a drag that begins on it (a ray from the main camera through the point
+    /// hits a collider tagged "Player"); the mouse's left button drags like a finger.
     /// </summary>
     public sealed class RotatePlayer : MonoBehaviour
     {
-        public float grabRadius = 160f;
-        public float grabHeight = 1f;
         private bool rotatable;
         private Vector2 lastMouse;
 
@@ -41,13 +38,12 @@ namespace Kavsak.Game
             }
         }
 
-        private bool HitsCharacter(Vector2 point)
+        private static bool HitsCharacter(Vector2 point)
         {
             var cam = Camera.main;
             if (cam == null) return false;
-            var s = cam.WorldToScreenPoint(transform.position + Vector3.up * grabHeight);
-            if (s.z <= 0f) return false;
-            return (new Vector2(s.x, s.y) - point).magnitude <= grabRadius;
+            return Physics.Raycast(cam.ScreenPointToRay(new Vector3(point.x, point.y, 0f)), out var hit, 100f)
+                && hit.collider != null && hit.collider.gameObject.CompareTag("Player");
         }
     }
 }

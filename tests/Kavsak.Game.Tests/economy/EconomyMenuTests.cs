@@ -69,7 +69,7 @@ namespace Kavsak.Game.Tests.Economy
             int hat = BuyAndEquip(shop, "/Menu/InventoryScreen/Shop/Tabs/Hats", () => shop.hatContentTransform, gm.hats, p.acquiredHats);
             Assert.Equal(pistol, p.currentPistolID);
             Assert.Equal(hat, p.currentHatID);
-            var holder = At("/MenuCharacter/Hand/Holder").transform;
+            var holder = GameManager.Find().player.getWeapon.transform.GetChild(0);
             Assert.True(holder.GetChild(pistol).gameObject.activeSelf);
 
             // the wheel: a fortune skin's tile opens it; spin until the gold runs out
@@ -97,7 +97,7 @@ namespace Kavsak.Game.Tests.Economy
             var q = GameManager.Find().playerAttributes;
             Assert.Equal(expected, (q.money, q.gold, q.currentPistolID, q.currentHatID, string.Join(",", q.acquiredSkins), q.playerChests.Count));
             host.RunSeconds(0.5f);
-            Assert.True(At("/MenuCharacter/Hand/Holder").transform.GetChild(pistol).gameObject.activeSelf);
+            Assert.True(GameManager.Find().player.getWeapon.transform.GetChild(0).GetChild(pistol).gameObject.activeSelf);
         }
 
         private int BuyAndEquip(InventoryPanel shop, string tab, Func<Transform> list, System.Collections.Generic.List<ShopItem> catalogue, System.Collections.Generic.List<int> owned)
