@@ -13,8 +13,8 @@ namespace Kavsak.Game
         /// <summary>The kit character an object belongs to: the holder of the shooter-melee input above it.</summary>
         public static ShooterMeleeInput InputOf(GameObject go) => go != null ? go.GetComponentInParent<ShooterMeleeInput>() : null;
 
-        /// <summary>The player is the character that carries the kit's shooter-melee input.</summary>
-        public static bool IsPlayer(GameObject go) => InputOf(go) != null;
+        /// <summary>The player is the character that carries the kit's shooter-melee input (or, without the kit, the "Player" tag).</summary>
+        public static bool IsPlayer(GameObject go) => go != null && (InputOf(go) != null || go.CompareTag("Player"));
 
         public static void LockInput(GameObject player, bool locked)
         {
