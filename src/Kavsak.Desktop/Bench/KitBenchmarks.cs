@@ -15,7 +15,12 @@ namespace Kavsak.Desktop.Bench
             ground.transform.position = new Vector3(0f, -0.5f, 0f);
             ground.transform.localScale = new Vector3(200f, 1f, 200f);
             ground.AddComponent<MeshRenderer>().mesh = "cube";
-            var p = new GameObject("Player") { tag = "Player" };
+            ground.AddComponent<BoxCollider>();
+            new GameObject("NavMesh").AddComponent<NavMeshSurface>().size = new Vector3(120f, 0f, 120f);
+            var controller = AnimatorController.Load("Player");
+            var p = HumanoidFigure.Create("Player", new HumanoidLook(), controller);
+            p.tag = "Player";
+            p.layer = LayerMask.NameToLayer("Player");
             var h = p.AddComponent<Health>();
             h.isImmortal = true; // keeps the fight going for the whole run
             p.AddComponent<ThirdPersonController>();
@@ -26,8 +31,12 @@ namespace Kavsak.Desktop.Bench
             for (int i = 0; i < enemies; i++)
             {
                 float a = i * Mathf.PI * 2f / enemies;
-                var go = new GameObject("Enemy " + i) { tag = "Enemy" };
+                var go = HumanoidFigure.Create("Enemy " + i, null, controller);
+                go.tag = "Enemy";
+                go.layer = LayerMask.NameToLayer("Enemy");
                 go.transform.position = new Vector3(Mathf.Cos(a) * 10f, 0f, Mathf.Sin(a) * 10f);
+                go.transform.rotation = Quaternion.LookRotation(-go.transform.position);
+                go.AddComponent<NavMeshAgent>().radius = 0.4f;
                 if (i % 2 == 0)
                 {
                     go.AddComponent<MeleeManager>().hitTags.Add("Player");

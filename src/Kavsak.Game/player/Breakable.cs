@@ -44,6 +44,9 @@ namespace Kavsak.Game
                 return;
             }
             collide = true;
+            // the whole prop's own collider would hold the pieces inside it
+            var whole = GetComponent<Collider>();
+            if (whole != null) whole.enabled = false;
             for (int i = 0; i < transform.childCount; i++)
             {
                 var child = transform.GetChild(i).gameObject;

@@ -12,11 +12,14 @@ namespace Kavsak.Kits.Character
         public Image hitFlash;
         public float flashAlpha = 0.45f;
         public float flashTime = 0.35f;
+        /// <summary>The touch buttons (change weapon, aim, E, F…), shown only while the on-screen joystick setting is on.</summary>
+        public GameObject touchControls;
+        public string touchSettingKey = "DinamikJoystikAcik";
         private KitSound hurt;
 
         protected override void Start()
         {
-            hurt = KitSound.For(gameObject, "Hurt");
+            hurt = KitSound.For(health != null ? health.gameObject : gameObject, "Punch");
             if (health != null) health.onReceiveDamage.AddListener(_ => Flash());
             if (hitFlash != null) hitFlash.alpha = 0f;
         }
@@ -30,8 +33,12 @@ namespace Kavsak.Kits.Character
             Tween.Fade(hitFlash, 0f, flashTime);
         }
 
+        /// <summary>Touch controls show unless the joystick setting is switched off (unset counts as on).</summary>
+        public bool TouchOn => string.IsNullOrEmpty(touchSettingKey) || PlayerPrefs.GetInt(touchSettingKey, 1) == 1;
+
         protected override void LateUpdate()
         {
+            if (touchControls != null && touchControls.activeSelf != TouchOn) touchControls.SetActive(TouchOn);
             if (healthBar != null && health != null)
             {
                 float f = health.maxHealth > 0f ? Mathf.Clamp01(health.currentHealth / health.maxHealth) : 0f;

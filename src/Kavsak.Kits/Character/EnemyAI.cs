@@ -91,10 +91,17 @@ namespace Kavsak.Kits.Character
         public float chaseSpeed = 3.8f;
         public float turnSpeed = 8f;
         public int sightBlockers = LayerMask.GetMask("Default", "Building", "Ground", "Vehicle", "Prop");
+        /// <summary>Degrees of the cone the eyes see in; a target close enough is noticed from any side.</summary>
+        public float fieldOfView = 150f;
+        public float noticeDistance = 3f;
         private float lastSeen = float.NegativeInfinity;
         private float fallSpeed;
+        private Vector3 askedFor;
+        private float nextPath;
         protected KitAnimation anim;
         protected BehaviourController brain;
+        protected CharacterController body;
+        protected NavMeshAgent agent;
 
         [DumpRead] public bool targetSeen => Time.time - lastSeen <= memoryTime && currentTarget != null;
         [DumpRead] public string state => brain != null ? brain.currentState : "";
@@ -104,9 +111,38 @@ namespace Kavsak.Kits.Character
             base.Awake();
             anim = KitAnimation.For(gameObject);
             brain = GetComponent<BehaviourController>() ?? gameObject.AddComponent<BehaviourController>();
+            body = GetComponent<CharacterController>();
+            if (body == null)
+            {
+                body = gameObject.AddComponent<CharacterController>();
+                body.radius = 0.35f;
+                body.height = 1.8f;
+                body.center = new Vector3(0f, 0.9f, 0f);
+            }
+            agent = GetComponent<NavMeshAgent>();
+            if (agent != null)
+            {
+                // the agent plans and steers; the character mover does the walking, so walls and steps still hold
+                agent.updatePosition = false;
+                agent.updateRotation = false;
+            }
         }
 
+        /// <summary>On a baked walkable area: paths round buildings instead of walking straight at the target.</summary>
+        public bool OnNavMesh => agent != null && agent.isActiveAndEnabled && agent.isOnNavMesh;
+
         public void SetCurrentTarget(Transform t) { currentTarget = t; lastSeen = Time.time; }
+
+        /// <summary>Enemies within earshot of a shot turn on the shooter.</summary>
+        public static void Alert(Vector3 at, float radius, Transform source)
+        {
+            if (source == null) return;
+            foreach (var c in Physics.OverlapSphere(at, radius, LayerMask.GetMask("Enemy"), QueryTriggerInteraction.Ignore))
+            {
+                var ai = c.GetComponentInParent<EnemyAI>();
+                if (ai != null && !ai.isDead && ai.isActiveAndEnabled) ai.SetCurrentTarget(source);
+            }
+        }
 
         protected Vector3 Eyes => detectionPoint != null ? detectionPoint.position : transform.position + Vector3.up * 1.6f;
 
@@ -126,7 +162,9 @@ namespace Kavsak.Kits.Character
             var to = currentTarget.position + Vector3.up * 1.2f - Eyes;
             float d = to.magnitude;
             if (d > maxDetectDistance) return false;
-            return !KitPhysics.FirstHit(Eyes, to / Mathf.Max(d, 1e-4f), d, sightBlockers, transform, out var hit) || hit.collider.transform.IsChildOf(currentTarget);
+            var flat = new Vector3(to.x, 0f, to.z);
+            if (d > noticeDistance && flat.sqrMagnitude > 1e-6f && Vector3.Angle(transform.forward, flat) > fieldOfView * 0.5f && !targetSeen) return false;
+            return !KitRays.FirstHit(Eyes, to / Mathf.Max(d, 1e-4f), d, sightBlockers, transform, out var hit) || hit.transform.IsChildOf(currentTarget);
         }
 
         protected abstract float AttackRange { get; }
@@ -168,13 +206,13 @@ namespace Kavsak.Kits.Character
         public override void TakeDamage(Damage damage)
         {
             base.TakeDamage(damage);
-            if (!isDead && damage?.sender != null && damage.sender.CompareTag("Player")) SetCurrentTarget(damage.sender);
+            if (!isDead && damage?.sender != null && damage.sender.CompareTag("Player")) { SetCurrentTarget(damage.sender); if (damage.value > 0f) anim.Trigger("Hit"); }
         }
 
         protected void Stand(float dt)
         {
-            KitAnimation.Speed(anim, 0f);
-            Fall(dt);
+            if (agent != null && agent.isActiveAndEnabled && agent.hasPath) agent.ResetPath();
+            Step(Vector3.zero, dt);
         }
 
         protected void Face(Vector3 point, float dt)
@@ -185,28 +223,62 @@ namespace Kavsak.Kits.Character
             transform.rotation = Quaternion.Slerp(transform.rotation, Quaternion.LookRotation(dir.normalized), Mathf.Clamp01(turnSpeed * dt));
         }
 
-        /// <summary>Walks towards a point and stops <paramref name="stopAt"/> short of it.</summary>
-        protected void MoveTowards(Vector3 point, float speed, float dt, float stopAt)
+        /// <summary>Walks towards a point (along the nav mesh where there is one) and stops <paramref name="stopAt"/> short of it.</summary>
+        protected void MoveTowards(Vector3 point, float speed, float dt, float stopAt, bool face = true)
         {
             var flat = point - transform.position;
             flat.y = 0f;
             float d = flat.magnitude;
-            Face(point, dt);
-            if (d <= stopAt) { Stand(dt); return; }
-            float step = Mathf.Min(speed * dt, d - stopAt);
-            var motion = flat / d * step;
-            fallSpeed = Mathf.Max(-30f, fallSpeed - 20f * dt);
-            motion.y = fallSpeed * dt;
-            var r = KitPhysics.Move(gameObject, motion);
-            if (r.grounded) fallSpeed = -1f;
-            KitAnimation.Speed(anim, speed);
+            if (d <= stopAt) { if (face) Face(point, dt); Stand(dt); return; }
+            Vector3 step;
+            if (OnNavMesh && Path(point, speed, stopAt))
+            {
+                step = agent.nextPosition - transform.position;
+                step.y = 0f;
+                if (face) Face(agent.hasPath ? agent.steeringTarget : point, dt);
+            }
+            else
+            {
+                step = flat / d * Mathf.Min(speed * dt, d - stopAt);
+                if (face) Face(point, dt);
+            }
+            Step(step, dt);
         }
 
-        private void Fall(float dt)
+        // asks for a new path only when the goal has moved or the old one is stale, so a crowd stays cheap
+        private bool Path(Vector3 point, float speed, float stopAt)
+        {
+            agent.speed = speed;
+            agent.acceleration = speed * 4f;
+            agent.stoppingDistance = stopAt;
+            agent.isStopped = false;
+            if ((point - askedFor).sqrMagnitude > 0.6f || Time.time >= nextPath || !agent.hasPath && !agent.pathPending)
+            {
+                askedFor = point;
+                nextPath = Time.time + 0.75f;
+                if (!agent.SetDestination(point)) return false;
+            }
+            return true;
+        }
+
+        /// <summary>Moves the body on the character mover, with gravity, and keeps the agent where the body is.</summary>
+        private void Step(Vector3 planar, float dt)
         {
             fallSpeed = Mathf.Max(-30f, fallSpeed - 20f * dt);
-            var r = KitPhysics.Move(gameObject, new Vector3(0f, fallSpeed * dt, 0f));
-            if (r.grounded) fallSpeed = -1f;
+            var motion = planar + Vector3.up * (fallSpeed * dt);
+            if (body != null && body.isActiveAndEnabled)
+            {
+                var flags = body.Move(motion);
+                if ((flags & CollisionFlags.Below) != 0) fallSpeed = -2f;
+                var v = body.velocity;
+                KitAnimation.Speed(anim, new Vector3(v.x, 0f, v.z).magnitude);
+            }
+            else
+            {
+                transform.position += planar;
+                KitAnimation.Speed(anim, dt > 0f ? planar.magnitude / dt : 0f);
+            }
+            if (agent != null && agent.isActiveAndEnabled && agent.isOnNavMesh) agent.nextPosition = transform.position;
         }
 
         protected override void OnDeath(Damage lastHit)
@@ -214,6 +286,9 @@ namespace Kavsak.Kits.Character
             anim.Trigger("Death");
             var melee = GetComponent<MeleeManager>();
             if (melee != null) melee.enabled = false;
+            // a body on the floor neither blocks the living nor stops bullets
+            if (agent != null) agent.enabled = false;
+            if (body != null) body.enabled = false;
         }
     }
 }

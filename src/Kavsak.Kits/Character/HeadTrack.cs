@@ -14,15 +14,55 @@ namespace Kavsak.Kits.Character
         private Quaternion rest = Quaternion.identity;
         private bool haveRest;
 
+        private Animator animator;
+        private float weight;
+
+        protected override void Start()
+        {
+            var figure = GetComponentInChildren<HumanoidFigure>();
+            if (figure == null) return;
+            // a figure's own head bone, and its animator poses it: look through the animator's look-at instead
+            if (head == null) head = Deep(figure.transform, "Head");
+            if (eyes == null) eyes = head;
+            animator = GetComponentInChildren<Animator>();
+        }
+
+        private static Transform Deep(Transform t, string n)
+        {
+            foreach (Transform c in t)
+            {
+                if (c.name == n) return c;
+                var d = Deep(c, n);
+                if (d != null) return d;
+            }
+            return null;
+        }
+
+        private Vector3 LookPoint => lookTarget.position + Vector3.up * 1.5f;
+
+        protected override void OnAnimatorIK(int layerIndex)
+        {
+            if (animator == null) return;
+            bool see = false;
+            if (lookTarget != null && head != null)
+            {
+                var local = transform.InverseTransformDirection(LookPoint - head.position);
+                see = local.sqrMagnitude > 1e-6f && Vector3.Angle(Vector3.forward, local) <= maxAngle;
+            }
+            weight = Mathf.MoveTowards(weight, see ? 1f : 0f, speed * 0.3f * Time.deltaTime);
+            animator.SetLookAtWeight(weight, 0f, 1f, 1f, 0.5f);
+            if (lookTarget != null) animator.SetLookAtPosition(LookPoint);
+        }
+
         protected override void LateUpdate()
         {
-            if (head == null) return;
+            if (head == null || animator != null) return;
             if (!haveRest) { rest = head.localRotation; haveRest = true; }
             var goal = rest;
             if (lookTarget != null)
             {
                 var from = eyes != null ? eyes.position : head.position;
-                var dir = lookTarget.position + Vector3.up * 1.5f - from;
+                var dir = LookPoint - from;
                 var local = transform.InverseTransformDirection(dir);
                 if (local.sqrMagnitude > 1e-6f && Vector3.Angle(Vector3.forward, local) <= maxAngle)
                     goal = Quaternion.LookRotation(local.normalized);

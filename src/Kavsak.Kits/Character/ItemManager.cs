@@ -89,6 +89,14 @@ namespace Kavsak.Kits.Character
             if (reference.autoEquip) EquipItem(def.id, reference.indexArea);
         }
 
+        // a figure's own grips: area 0 the right hand, area 1 the left
+        private Transform FigureHand(int area)
+        {
+            var figure = GetComponentInChildren<HumanoidFigure>();
+            if (figure == null) return null;
+            return area == 0 ? figure.rightHandAttach : area == 1 ? figure.leftHandAttach : null;
+        }
+
         /// <summary>Puts the item in the area's hand, replacing what was there.</summary>
         public bool EquipItem(int id, int area)
         {
@@ -99,7 +107,7 @@ namespace Kavsak.Kits.Character
             var slot = equipAreas[area];
             if (slot.currentItemId == id && slot.equipped != null) return true;
             UnequipItemAtArea(area, true);
-            var hand = slot.hand != null ? slot.hand : transform;
+            var hand = slot.hand != null ? slot.hand : FigureHand(area) ?? transform;
             if (def.prefab != null)
             {
                 slot.equipped = Instantiate(def.prefab, hand);

@@ -23,7 +23,7 @@ namespace Kavsak.Kits.Character
             Face(currentTarget.position, dt);
             Stand(dt);
             if (melee == null) melee = GetComponent<MeleeManager>();
-            if (melee != null && melee.isActiveAndEnabled && melee.Attack()) anim.Trigger("Attack");
+            if (melee != null && melee.isActiveAndEnabled) melee.Attack(); // the swing triggers its own animation
         }
     }
 
@@ -49,6 +49,17 @@ namespace Kavsak.Kits.Character
     {
         public GameObject rightHandWeapon;
 
+        protected override void Start()
+        {
+            // a gun laid out beside a figure goes into its grip once the figure has built its bones
+            var figure = GetComponentInChildren<HumanoidFigure>();
+            var grip = figure != null ? figure.rightHandAttach : null;
+            if (rightHandWeapon == null || grip == null || rightHandWeapon.transform.IsChildOf(grip)) return;
+            rightHandWeapon.transform.SetParent(grip, false);
+            rightHandWeapon.transform.localPosition = Vector3.zero;
+            rightHandWeapon.transform.localRotation = Quaternion.identity;
+        }
+
         public ShooterWeapon Weapon
         {
             get
@@ -69,6 +80,12 @@ namespace Kavsak.Kits.Character
 
         protected override float AttackRange => combatSettings.attackRange;
 
+        protected override void Update()
+        {
+            base.Update();
+            if (brain != null && state != "Combat") anim.Set("Aim", false);
+        }
+
         protected override void Awake()
         {
             base.Awake();
@@ -84,8 +101,15 @@ namespace Kavsak.Kits.Character
             float d = TargetDistance;
             var c = combatSettings;
             if (headTrack != null && headTrack.isActiveAndEnabled) headTrack.lookTarget = currentTarget;
+            anim.Set("Aim", true);
             if (d > c.maxDistance) MoveTowards(currentTarget.position, chaseSpeed, dt, c.maxDistance * 0.9f);
-            else if (d < c.minDistance) MoveTowards(transform.position * 2f - currentTarget.position, walkSpeed, dt, 0f);
+            else if (d < c.minDistance)
+            {
+                // back off to the near edge of the band, still facing the target
+                var away = transform.position - currentTarget.position; away.y = 0f;
+                if (away.sqrMagnitude < 1e-4f) away = -transform.forward;
+                MoveTowards(currentTarget.position + away.normalized * (c.minDistance + 1f), walkSpeed, dt, 0.2f, false);
+            }
             else Stand(dt);
             Face(currentTarget.position, dt);
             if (nextShot <= 0f) nextShot = Time.time + c.aimTime;

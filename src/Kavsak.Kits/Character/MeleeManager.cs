@@ -36,6 +36,8 @@ namespace Kavsak.Kits.Character
         private float lastAttack = float.NegativeInfinity;
         private IDisposable pendingHit;
         private KitSound swish, punch;
+        private KitAnimation anim;
+        private bool nextLeft;
 
         [DumpRead] public bool inAttack { get; private set; }
         [DumpRead] public int hitsLanded { get; private set; }
@@ -44,8 +46,9 @@ namespace Kavsak.Kits.Character
 
         protected override void Awake()
         {
-            swish = KitSound.For(gameObject, "Swish");
+            swish = KitSound.For(gameObject, "Whoosh");
             punch = KitSound.For(gameObject, "Punch");
+            anim = KitAnimation.For(gameObject);
         }
 
         public bool CanAttack => enabled && Time.time - lastAttack >= attackCooldown;
@@ -56,7 +59,8 @@ namespace Kavsak.Kits.Character
             if (!CanAttack || !gameObject.activeInHierarchy) return false;
             lastAttack = Time.time;
             inAttack = true;
-            swish?.Play();
+            swish?.Play(0.5f);
+            anim.Trigger(currentWeapon != null ? "Slash" : (nextLeft = !nextLeft) ? "PunchLeft" : "PunchRight");
             onAttack.Invoke();
             pendingHit = World.Current.Scheduler.After(windUp, false, () => Strike(), this);
             return true;
@@ -69,7 +73,16 @@ namespace Kavsak.Kits.Character
             inAttack = false;
         }
 
-        /// <summary>The moment of impact; public so tests and animations can strike directly.</summary>
+        private bool Blocked(Collider col, Transform victim)
+        {
+            var chest = transform.position + Vector3.up * 1.1f;
+            var to = col.ClosestPoint(chest) - chest;
+            float d = to.magnitude;
+            if (d < 0.05f) return false;
+            return KitRays.FirstHit(chest, to, d - 0.02f, KitRays.WorldMask, transform, out var hit) && !(hit.transform == victim || hit.transform.IsChildOf(victim));
+        }
+
+        /// <summary>The moment of impact: hurts what the fist or blade reaches in a sphere before the chest, not through walls; public so tests and animations can strike directly.</summary>
         public int Strike()
         {
             pendingHit = null;
@@ -81,13 +94,14 @@ namespace Kavsak.Kits.Character
             var centre = transform.position + Vector3.up * 1.1f + transform.forward * reach;
             var done = new HashSet<IDamageReceiver>();
             int count = 0;
-            foreach (var col in KitPhysics.Overlap(centre, hitRadius, hitLayers))
+            foreach (var col in Physics.OverlapSphere(centre, hitRadius, hitLayers, QueryTriggerInteraction.Ignore))
             {
                 var receiver = DamageTargets.Find(col);
                 if (receiver == null || DamageTargets.IsSelf(receiver, transform) || !done.Add(receiver)) continue;
                 if (receiver is Health h && h.isDead) continue;
                 var go = ((Component)receiver).gameObject;
                 if (hitTags.Count > 0 && !hitTags.Contains(go.tag)) continue;
+                if (Blocked(col, go.transform)) continue;
                 receiver.TakeDamage(new Damage(dmg, transform, kind) { hitPosition = centre });
                 count++;
                 onHit.Invoke(go);

@@ -21,6 +21,12 @@ namespace Kavsak.Kits.Character
         public InputBinding aimInput = new InputBinding("Aim");
         public InputBinding weaponInput = new InputBinding("Weapon");
         public InputBinding unarmedInput = new InputBinding("Unarmed");
+        /// <summary>The touch HUD's one change-weapon button: draws or holsters, whichever fits.</summary>
+        public InputBinding changeWeaponInput = new InputBinding("", "", "ChangeWeapon");
+        /// <summary>Enter or leave a vehicle: E, the gamepad's X, the touch "E" button.</summary>
+        public InputBinding enterExitInput = new InputBinding("E");
+        /// <summary>Fill up at a station: F, the gamepad's Y, the touch "F" button.</summary>
+        public InputBinding fuelInput = new InputBinding("F");
         /// <summary>Degrees per pixel of mouse movement at sensitivity 1.</summary>
         public float mouseScale = 0.05f;
         /// <summary>Degrees per second of a full stick at sensitivity 1.</summary>
@@ -36,6 +42,10 @@ namespace Kavsak.Kits.Character
         public SceneEvent onWeaponInput = new SceneEvent();
         /// <summary>Raised by the aim button while a gun is held.</summary>
         public SceneEvent onAimInput = new SceneEvent();
+        /// <summary>Raised by the enter/exit binding; also while input is locked, so a driver can get out.</summary>
+        public SceneEvent onEnterExitInput = new SceneEvent();
+        /// <summary>Raised by the fuel binding; also while input is locked (the car is being driven).</summary>
+        public SceneEvent onFuelInput = new SceneEvent();
         private ShooterManager shooter;
         private MeleeManager melee;
 
@@ -76,7 +86,10 @@ namespace Kavsak.Kits.Character
 
         protected override void Update()
         {
-            if (lockInput || cc != null && cc.isDead) { Quiet(); return; }
+            if (cc != null && cc.isDead) { Quiet(); return; }
+            if (enterExitInput.GetButtonDown()) onEnterExitInput.Invoke();
+            if (fuelInput.GetButtonDown()) onFuelInput.Invoke();
+            if (lockInput) { Quiet(); return; }
             if (!lockMoveInput && cc != null)
             {
                 var move = new Vector2(horizontalInput.GetAxis(), verticalInput.GetAxis());
@@ -95,7 +108,8 @@ namespace Kavsak.Kits.Character
                 if (armed) shooter.Shoot();
                 else if (melee != null && (cc == null || cc.CanAct)) melee.Attack();
             }
-            if (!armed && weaponInput.GetButtonDown()) onWeaponInput.Invoke();
+            if (changeWeaponInput.GetButtonDown()) onWeaponInput.Invoke();
+            else if (!armed && weaponInput.GetButtonDown()) onWeaponInput.Invoke();
             else if (armed && unarmedInput.GetButtonDown()) onWeaponInput.Invoke();
             if (armed && aimInput.GetButtonDown()) onAimInput.Invoke();
         }

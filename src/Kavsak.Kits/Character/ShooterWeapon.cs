@@ -14,6 +14,8 @@ namespace Kavsak.Kits.Character
         public GameObject muzzleFlash;
         public float muzzleFlashTime = 0.06f;
         public int hitLayers = LayerMask.DefaultRaycastLayers;
+        /// <summary>Enemies this close hear the player's shot and come for the shooter.</summary>
+        public float alertRadius = 40f;
         /// <summary>Raised after every shot (sounds, camera kick, alerting citizens).</summary>
         public SceneEvent onShot = new SceneEvent();
         /// <summary>Raised with the point of every impact.</summary>
@@ -29,7 +31,7 @@ namespace Kavsak.Kits.Character
         protected override void Awake()
         {
             if (muzzleFlash != null) muzzleFlash.SetActive(false);
-            sound = KitSound.For(gameObject, "PistolShot");
+            sound = KitSound.For(gameObject, "Gunshot");
         }
 
         /// <summary>
@@ -49,9 +51,11 @@ namespace Kavsak.Kits.Character
             }
             sound?.Play();
             onShot.Invoke();
-            if (KitPhysics.FirstHit(origin, direction.normalized, range, hitLayers, shooter, out var hit))
+            if (shooter != null && shooter.CompareTag("Player")) EnemyAI.Alert(shooter.position, alertRadius, shooter);
+            if (KitRays.FirstHit(origin, direction.normalized, range, hitLayers, shooter, out var hit))
             {
                 victim = DamageTargets.Find(hit.collider);
+                if (victim != null && DamageTargets.IsSelf(victim, shooter)) victim = null;
                 if (victim != null)
                     victim.TakeDamage(new Damage(damage, shooter, "Bullet") { hitPosition = hit.point });
                 onHit.Invoke(hit.point);

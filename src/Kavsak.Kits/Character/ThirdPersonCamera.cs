@@ -137,22 +137,20 @@ namespace Kavsak.Kits.Character
             if (cam != null) cam.fieldOfView = live.fov;
         }
 
-        // the free length along a direction, leaving clipRadius; rays from the centre and the lens corners
+        // the free length along a direction, leaving clipRadius: a sphere the size of the lens swept
+        // back, and a line beside it for what the sphere starts inside of (a wall the target leans on)
         private float Clear(Vector3 from, Vector3 dir, float length)
         {
             if (length <= 0f || dir.sqrMagnitude < 1e-8f) return 0f;
             dir = dir.normalized;
             float best = length;
-            var rot = Quaternion.LookRotation(dir);
-            var side = rot * Vector3.right * clipRadius;
-            var up = rot * Vector3.up * clipRadius;
-            var offsets = new[] { Vector3.zero, side, -side, up, -up };
-            foreach (var o in offsets)
-            {
-                if (KitPhysics.FirstHit(from + o, dir, length + clipRadius, cullingLayer, target, out var hit))
-                    best = Mathf.Min(best, Mathf.Max(0f, hit.distance - clipRadius));
-            }
+            if (Physics.SphereCast(from, clipRadius, dir, out var hit, length, cullingLayer, QueryTriggerInteraction.Ignore) && !OnTarget(hit.transform))
+                best = Mathf.Min(best, hit.distance);
+            if (KitRays.FirstHit(from, dir, length + clipRadius, cullingLayer, target, out var line))
+                best = Mathf.Min(best, Mathf.Max(0f, line.distance - clipRadius));
             return best;
         }
+
+        private bool OnTarget(Transform t) => t != null && target != null && (t == target || t.IsChildOf(target));
     }
 }

@@ -32,6 +32,10 @@ namespace Kavsak.Kits.Character
         private Health health;
         private ShooterManager shooter;
         private KitAnimation anim;
+        private KitSound footstep;
+        private float stepTimer;
+        private CharacterController body;
+        private float standHeight, standCentre;
         private float rollEnd = float.NegativeInfinity;
         private Vector3 rollDir;
 
@@ -39,6 +43,7 @@ namespace Kavsak.Kits.Character
         [DumpRead] public bool isJumping { get; private set; }
         [DumpRead] public bool isCrouching { get; private set; }
         [DumpRead] public bool isRolling => Time.time < rollEnd;
+        [DumpRead] public bool isFalling => !isGrounded && velocity.y < 0f;
         [DumpRead] public bool isDead => health != null && health.isDead;
         [DumpRead] public bool isStrafing => shooter != null && shooter.isAiming;
         public bool CanAct => !isDead && !customAction && !isRolling;
@@ -48,13 +53,44 @@ namespace Kavsak.Kits.Character
             health = GetComponent<Health>();
             shooter = GetComponent<ShooterManager>();
             anim = KitAnimation.For(gameObject);
+            footstep = KitSound.For(gameObject, "Footstep");
+            body = Body;
+            standHeight = body.height;
+            standCentre = body.center.y;
             if (health != null) health.onDead.AddListener(_ => OnDied());
         }
 
         protected override void Start()
         {
             if (tpCamera == null) tpCamera = FindObjectOfType<ThirdPersonCamera>();
-            isGrounded = KitPhysics.Grounded(gameObject, 0.15f);
+            isGrounded = Physics.Raycast(transform.position + Vector3.up * 0.3f, Vector3.down, 0.45f, KitRays.WorldMask, QueryTriggerInteraction.Ignore);
+        }
+
+        /// <summary>The character mover; a body built in code without one gets a person-sized capsule.</summary>
+        public CharacterController Body
+        {
+            get
+            {
+                if (body != null) return body;
+                body = GetComponent<CharacterController>();
+                if (body == null)
+                {
+                    body = gameObject.AddComponent<CharacterController>();
+                    body.radius = 0.35f;
+                    body.height = 1.8f;
+                    body.center = new Vector3(0f, 0.9f, 0f);
+                }
+                return body;
+            }
+        }
+
+        private void SetCrouch(bool value)
+        {
+            isCrouching = value;
+            // a crouching body is lower, so it fits under what a standing one would not
+            float h = value ? standHeight * 0.65f : standHeight;
+            body.height = h;
+            body.center = new Vector3(body.center.x, value ? standCentre - (standHeight - h) * 0.5f : standCentre, body.center.z);
         }
 
         private void OnDied()
@@ -67,7 +103,7 @@ namespace Kavsak.Kits.Character
         public void Jump()
         {
             if (!CanAct || !isGrounded || isJumping || lockMovement) return;
-            if (isCrouching) { isCrouching = false; return; } // the first press stands up
+            if (isCrouching) { SetCrouch(false); return; } // the first press stands up
             velocity.y = Mathf.Sqrt(2f * gravity * jumpHeight);
             isJumping = true;
             isGrounded = false;
@@ -77,13 +113,13 @@ namespace Kavsak.Kits.Character
         public void ToggleCrouch()
         {
             if (!CanAct || !isGrounded) return;
-            isCrouching = !isCrouching;
+            SetCrouch(!isCrouching);
         }
 
         public void Roll()
         {
             if (!CanAct || !isGrounded || isJumping || lockMovement) return;
-            isCrouching = false;
+            if (isCrouching) SetCrouch(false);
             rollDir = MoveDirection();
             if (rollDir.sqrMagnitude < 0.01f) rollDir = transform.forward;
             rollEnd = Time.time + rollTime;
@@ -123,21 +159,31 @@ namespace Kavsak.Kits.Character
             velocity.z = planar.z;
             if (useGravity) velocity.y -= gravity * dt;
             var motion = velocity * dt;
-            var result = KitPhysics.Move(gameObject, motion);
-            bool wasGrounded = isGrounded;
-            isGrounded = result.grounded || velocity.y <= 0f && KitPhysics.Grounded(gameObject, 0.05f);
+            var flags = body.isActiveAndEnabled ? body.Move(motion) : CollisionFlags.None;
+            if (!body.isActiveAndEnabled) transform.position += motion;
+            isGrounded = (flags & CollisionFlags.Below) != 0;
             if (isGrounded)
             {
-                if (velocity.y < 0f) velocity.y = -1f; // keeps contact on slopes and steps down
-                if (!wasGrounded) { isJumping = false; anim.Trigger("Land"); }
+                if (velocity.y < 0f) velocity.y = -2f; // keeps contact on slopes and steps down
+                if (isJumping && velocity.y <= 0f) isJumping = false;
             }
-            else if (result.hitCeiling && velocity.y > 0f) velocity.y = 0f;
+            else if ((flags & CollisionFlags.Above) != 0 && velocity.y > 0f) velocity.y = 0f;
             Turn(planar, dt);
-            anim.Set("InputMagnitude", planar.magnitude / Mathf.Max(0.01f, runSpeed));
-            anim.Set("IsGrounded", isGrounded);
-            anim.Set("IsCrouching", isCrouching);
-            anim.Set("IsSprinting", isSprinting);
-            anim.Set("IsStrafing", isStrafing);
+            float speed = new Vector3(body.velocity.x, 0f, body.velocity.z).magnitude;
+            Steps(speed, dt);
+            KitAnimation.Speed(anim, speed);
+            anim.Set("Grounded", isGrounded);
+            anim.Set("Crouch", isCrouching);
+            anim.Set("Aim", isStrafing);
+        }
+
+        private void Steps(float speed, float dt)
+        {
+            if (!isGrounded || isRolling || speed < 0.5f) { stepTimer = 0f; return; }
+            stepTimer -= dt;
+            if (stepTimer > 0f) return;
+            stepTimer = Mathf.Clamp(1.4f / speed, 0.25f, 0.6f);
+            footstep.Play(isCrouching ? 0.15f : 0.35f);
         }
 
         private void Turn(Vector3 planar, float dt)

@@ -11,6 +11,7 @@ namespace Kavsak.Game.Tests.player
             var g = new GameObject("Ground") { layer = LayerMask.NameToLayer("Ground") };
             g.transform.position = c; g.transform.localScale = s;
             g.AddComponent<MeshRenderer>().mesh = "cube";
+            g.AddComponent<BoxCollider>();
             return g;
         }
 

@@ -9,6 +9,7 @@ namespace Kavsak.Kits.Tests.Character
         {
             var go = new GameObject(name) { tag = "Enemy", layer = LayerMask.NameToLayer("Enemy") };
             go.transform.position = at;
+            go.transform.rotation = Quaternion.Euler(0f, 180f, 0f); // facing the player at the origin
             go.AddComponent<MeleeManager>().hitTags.Add("Player");
             var ai = go.AddComponent<MeleeEnemyAI>();
             ai.maxHealth = 50f;
@@ -35,7 +36,7 @@ namespace Kavsak.Kits.Tests.Character
             Assert.Equal(near.maxHealth - gun.damage, near.currentHealth);
             Assert.Equal(far.maxHealth, far.currentHealth);
             Assert.Same(player.transform, got.sender);
-            Assert.Equal(6f - KitPhysics.BodyRadius, got.hitPosition.z, 2);
+            Assert.Equal(6f - KitWorld.BodyRadius, got.hitPosition.z, 2);
             // still cycling: a second pull at once does not fire
             Assert.False(gun.Shoot(new Vector3(0f, 1.2f, 0f), Vector3.forward, player.transform, out _));
         }
@@ -96,6 +97,7 @@ namespace Kavsak.Kits.Tests.Character
             var p = KitWorld.Player(Vector3.zero, out _, out _);
             var go = new GameObject("Gunman") { tag = "Enemy", layer = LayerMask.NameToLayer("Enemy") };
             go.transform.position = new Vector3(0f, 0f, 16f);
+            go.transform.rotation = Quaternion.Euler(0f, 180f, 0f);
             var gun = new GameObject("Pistol").AddComponent<ShooterWeapon>();
             gun.transform.SetParent(go.transform);
             gun.transform.localPosition = new Vector3(0.3f, 1.4f, 0.4f);

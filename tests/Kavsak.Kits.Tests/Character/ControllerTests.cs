@@ -32,6 +32,8 @@ namespace Kavsak.Kits.Tests.Character
             host.RunUntil(() => { top = Mathf.Max(top, p.transform.position.y); return cc.isGrounded && !cc.isJumping && top > 0.5f; }, 3f);
             Assert.InRange(top, cc.jumpHeight * 0.8f, cc.jumpHeight * 1.2f);
             Assert.False(cc.isJumping);
+            host.RunFrames(10); // the mover counts a skin's width above the floor as standing, then settles
+            Assert.True(cc.isGrounded);
             Assert.Equal(0f, p.transform.position.y, 2);
         }
 
@@ -44,7 +46,7 @@ namespace Kavsak.Kits.Tests.Character
             cam.mouseX = 0f;
             World.Current.Input.ScriptHold("Vertical", 1f, 2f);
             host.RunSeconds(2f);
-            Assert.InRange(p.transform.position.z, 2f, 2.5f - KitPhysics.BodyRadius + 0.01f);
+            Assert.InRange(p.transform.position.z, 2f, 2.5f - KitWorld.BodyRadius + 0.01f);
 
             var input = p.GetComponent<ShooterMeleeInput>();
             input.SetLockAllInput(true);

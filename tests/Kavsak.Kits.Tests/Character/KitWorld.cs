@@ -6,12 +6,15 @@ namespace Kavsak.Kits.Tests.Character
     /// <summary>A small arena: a ground slab, a player with the kit's parts and its camera.</summary>
     internal static class KitWorld
     {
+        public const float BodyRadius = 0.35f;
+
         public static GameObject Box(string name, Vector3 centre, Vector3 size, string layer = "Default")
         {
             var go = new GameObject(name) { layer = LayerMask.NameToLayer(layer) };
             go.transform.position = centre;
             go.transform.localScale = size;
             go.AddComponent<MeshRenderer>().mesh = "cube";
+            go.AddComponent<BoxCollider>();
             return go;
         }
 
@@ -19,6 +22,10 @@ namespace Kavsak.Kits.Tests.Character
         {
             var p = new GameObject("Player") { tag = "Player", layer = LayerMask.NameToLayer("Player") };
             p.transform.position = at;
+            var body = p.AddComponent<CharacterController>();
+            body.radius = BodyRadius;
+            body.height = 1.8f;
+            body.center = new Vector3(0f, 0.9f, 0f);
             p.AddComponent<Health>();
             p.AddComponent<ShooterManager>();
             p.AddComponent<MeleeManager>();
