@@ -32,17 +32,28 @@ namespace Kavsak.Desktop.Bench
                 const int n = 300;
                 double save = BenchRunner.Micros(() => gm.xmlManager.Save(), n);
                 double load = BenchRunner.Micros(() => gm.xmlManager.Load(), n);
-                double write = BenchRunner.Micros(() => File.WriteAllBytes(plain, bytes), n);
+                // the save forces its bytes to disk before the replace (so a power cut cannot leave an empty profile
+                // behind the rename); the baseline writes the same bytes with the same flush, without the profile work
+                double write = BenchRunner.Micros(() => PlainFlushedWrite(plain, bytes), n);
+                double unflushed = BenchRunner.Micros(() => File.WriteAllBytes(plain, bytes), n);
                 double read = BenchRunner.Micros(() => File.ReadAllBytes(plain), n);
                 return new List<BenchRunner.Figure>
                 {
                     new BenchRunner.Figure { Name = "Save", Value = save / 1000.0, Unit = "ms" },
                     new BenchRunner.Figure { Name = "Save/plain-write", Value = save / write, Unit = "x" },
+                    new BenchRunner.Figure { Name = "Plain write without flush", Value = unflushed / 1000.0, Unit = "ms" },
                     new BenchRunner.Figure { Name = "Load", Value = load / 1000.0, Unit = "ms" },
                     new BenchRunner.Figure { Name = "Load/plain-read", Value = load / read, Unit = "x" },
                 };
             }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        }
+
+        private static void PlainFlushedWrite(string file, byte[] bytes)
+        {
+            using var fs = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None);
+            fs.Write(bytes, 0, bytes.Length);
+            fs.Flush(true);
         }
     }
 }

@@ -26,6 +26,13 @@ namespace Kavsak.Game
             ["White"] = new Material(Color.white, "White"),
             ["Black"] = new Material(new Color(0.06f, 0.06f, 0.07f), "Black"),
             ["Skin"] = new Material(new Color(0.87f, 0.68f, 0.55f), "Skin"),
+            ["Sandstone"] = new Material(new Color(0.8f, 0.7f, 0.52f), "Sandstone"),
+            ["Teal"] = new Material(new Color(0.2f, 0.5f, 0.52f), "Teal"),
+            ["Ochre"] = new Material(new Color(0.78f, 0.56f, 0.24f), "Ochre"),
+            ["DarkGlass"] = new Material(new Color(0.16f, 0.22f, 0.3f), "DarkGlass"),
+            ["WindowFrame"] = new Material(new Color(0.3f, 0.32f, 0.35f), "WindowFrame"),
+            ["Leaves"] = new Material(new Color(0.22f, 0.45f, 0.2f), "Leaves"),
+            ["LampLight"] = new Material(new Color(1f, 0.95f, 0.75f), "LampLight") { emission = new Color(0.9f, 0.85f, 0.6f) },
         };
 
         public static void Register() => AssetLibrary.Register<Material>(Get, () => materials.Keys);

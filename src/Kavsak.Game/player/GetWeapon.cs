@@ -16,6 +16,8 @@ namespace Kavsak.Game
         public void SetCurrentPistol()
         {
             if (gameManager == null) gameManager = GameManager.Find();
+            // no profile without the menu's game manager: the authored pistol stays
+            if (gameManager == null) return;
             foreach (var p in pistols) if (p != null) p.SetActive(false);
             pistols[gameManager.playerAttributes.currentPistolID].SetActive(true);
         }

@@ -28,13 +28,15 @@ namespace Kavsak.Game
             get
             {
                 if (gameManager == null) gameManager = GameManager.Find();
-                return gameManager.playerAttributes;
+                return gameManager != null ? gameManager.playerAttributes : null;
             }
         }
 
         public void SetCurrentSkin()
         {
             var p = Profile;
+            // a scene opened on its own (the city from the command line) has no profile: the authored look stays
+            if (p == null) return;
             ShowSkin(p.currentSkinID);
             if (getWeapon != null) getWeapon.SetCurrentPistol();
             ShowHatObject(p.currentHatID);
