@@ -111,9 +111,10 @@ namespace Kavsak.Engine
 
         private void ApplyScripted(string name, float value, bool press)
         {
-            if (Enum.TryParse<KeyCode>(name, out var key) && key != KeyCode.None) { held.Add(key); return; }
-            if (Bindings.Axes.ContainsKey(name)) { scriptedAxes[name] = value; return; }
+            // a binding wins over a key of the same name ("Pause" is both)
             if (Bindings.Buttons.TryGetValue(name, out var keys) && keys.Length > 0) { held.Add(keys[0]); return; }
+            if (Bindings.Axes.ContainsKey(name)) { scriptedAxes[name] = value; return; }
+            if (Enum.TryParse<KeyCode>(name, out var key) && key != KeyCode.None) { held.Add(key); return; }
             // a name nobody bound still reads as a named button (touch buttons, UI shortcuts)
             namedHeld.Add(name);
             if (press || !namedPrevious.Contains(name)) namedDown.Add(name);

@@ -90,16 +90,20 @@ namespace Kavsak.Engine.Tests.Core
             var probe = new GameObject("A").AddComponent<Probe>();
             var s = ScenarioScript.Parse(@"[
   { ""at"": 0.5, ""press"": ""Submit"" },
+  { ""at"": 0.7, ""press"": ""Pause"" },
   { ""at"": 1, ""call"": { ""target"": ""A"", ""component"": ""Probe"", ""method"": ""Add"", ""arg"": 4 } }
 ]");
-            bool submitted = false;
+            t.World.Input.Bindings = InputBindings.Parse("{ \"buttons\": { \"Submit\": [\"Return\"], \"Pause\": [\"Escape\", \"P\"] } }", "test");
+            bool submitted = false, paused = false;
             while (t.World.Clock.unscaledTime < 1.5f)
             {
                 s.RunDue(t.World, null);
                 t.Host.Step();
                 submitted |= Input.GetButtonDown("Submit");
+                paused |= Input.GetButtonDown("Pause"); // a binding named like a key is still the binding
             }
             Assert.True(submitted);
+            Assert.True(paused);
             Assert.Equal(4, probe.number);
         }
 
