@@ -47,6 +47,8 @@ namespace Kavsak.Game
                 int lang = Application.systemLanguage == SystemLanguage.Turkish ? 0 : 1;
                 PlayerPrefs.SetInt(GameLanguage.Key, lang);
                 Highlight(lang);
+                // the labels around were built before the language was chosen: let them read it, as a change would
+                if (lang == 1) RefreshLabels();
             }
         }
 
@@ -88,7 +90,12 @@ namespace Kavsak.Game
             Highlight(LanguageIndex);
             PlayerPrefs.SetInt(GameLanguage.Key, LanguageIndex);
             PlayerPrefs.Save();
-            // two-language labels read the language again when they are enabled
+            RefreshLabels();
+        }
+
+        /// <summary>Two-language labels read the language again when they are enabled.</summary>
+        private void RefreshLabels()
+        {
             var top = transform.root.gameObject;
             top.SetActive(false);
             top.SetActive(true);

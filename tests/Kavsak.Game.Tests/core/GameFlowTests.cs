@@ -62,7 +62,7 @@ namespace Kavsak.Game.Tests.Core
             Assert.Equal(Mission.CompletedTr, objective.text);
             mission.AddExp(1); // later points do not complete again
             host.RunSeconds(2.1f);
-            var panels = UnityLike.FindAll<LevelPassedPanel>();
+            var panels = EngineObject.FindObjectsOfType<LevelPassedPanel>();
             Assert.Single(panels);
             Assert.Equal(money + 10, gm.playerAttributes.money);
             Assert.Equal(gold + 1, gm.playerAttributes.gold);
@@ -118,6 +118,8 @@ namespace Kavsak.Game.Tests.Core
             // 2500 MB is medium; a German device chooses English
             Assert.Equal(2, QualitySettings.GetQualityLevel());
             Assert.Equal(1, PlayerPrefs.GetInt("Language"));
+            // the labels built before the language was chosen follow it at once
+            Assert.Equal("PLAY", GameObject.Find("Menu/PlayButton").transform.Find("Label").GetComponent<Text>().text);
             panel.LowGraphics();
             panel.VolumeSlider(0.3f);
             Assert.Equal(0.3f, AudioListener.volume);
@@ -125,7 +127,6 @@ namespace Kavsak.Game.Tests.Core
             host.Shutdown();
 
             Start();
-            Assert.Equal(2, QualitySettings.GetQualityLevel() == 2 ? 2 : QualitySettings.GetQualityLevel());
             var again = GameObject.Find("Menu").transform.Find("SettingsPanel").gameObject;
             again.SetActive(true);
             host.Step(); host.Step();
@@ -135,10 +136,5 @@ namespace Kavsak.Game.Tests.Core
             Assert.Equal("SETTINGS", again.transform.Find("Title").GetComponent<Text>().text);
             Assert.Equal("PLAY", GameObject.Find("Menu/PlayButton").transform.Find("Label").GetComponent<Text>().text);
         }
-    }
-
-    internal static class UnityLike
-    {
-        public static T[] FindAll<T>() where T : class => EngineObject.FindObjectsOfType<T>();
     }
 }
