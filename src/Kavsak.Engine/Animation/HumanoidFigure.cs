@@ -61,18 +61,8 @@ namespace Kavsak.Engine
             if (transform.Find("Hips") == null) Build(transform, look ?? new HumanoidLook());
         }
 
-        private Transform Find(string n) => FindDeep(transform, n);
+        private Transform Find(string n) => transform.FindDeep(n);
 
-        private static Transform FindDeep(Transform t, string n)
-        {
-            foreach (Transform c in t)
-            {
-                if (c.name == n) return c;
-                var d = FindDeep(c, n);
-                if (d != null) return d;
-            }
-            return null;
-        }
 
         /// <summary>A new figure object with the given look (a random one from the game's generator when null).</summary>
         public static GameObject Create(string name, HumanoidLook look = null, AnimatorController controller = null)

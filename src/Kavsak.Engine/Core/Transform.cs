@@ -61,6 +61,18 @@ namespace Kavsak.Engine
             return t;
         }
 
+        /// <summary>The first descendant of that name, depth first (bones and attach points sit at any depth).</summary>
+        public Transform FindDeep(string childName)
+        {
+            foreach (var c in children)
+            {
+                if (c.gameObject.name == childName) return c;
+                var d = c.FindDeep(childName);
+                if (d != null) return d;
+            }
+            return null;
+        }
+
         public bool IsChildOf(Transform other)
         {
             for (var t = this; t != null; t = t.parentTransform) if (t == other) return true;

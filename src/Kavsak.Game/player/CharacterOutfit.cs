@@ -27,10 +27,10 @@ namespace Kavsak.Game
             if (dressed) return;
             dressed = true;
             var root = transform;
-            if (FindDeep(root, "Hips") == null) HumanoidFigure.Build(root, OutfitModels.SkinLook(0));
+            if (root.FindDeep("Hips") == null) HumanoidFigure.Build(root, OutfitModels.SkinLook(0));
             if (GetComponent<HumanoidFigure>() == null) gameObject.AddComponent<HumanoidFigure>().look = OutfitModels.SkinLook(0);
             var bones = new Dictionary<string, Transform>();
-            CollectBones(FindDeep(root, "Hips"), bones);
+            CollectBones(root.FindDeep("Hips"), bones);
             StripBodyParts(bones);
 
             var manager = GetComponent<PlayerManager>();
@@ -48,7 +48,7 @@ namespace Kavsak.Game
             {
                 var weapon = new GameObject("Weapon");
                 weapon.layer = gameObject.layer;
-                weapon.transform.SetParent(FindDeep(root, "RightHandAttach"), false);
+                weapon.transform.SetParent(root.FindDeep("RightHandAttach"), false);
                 var holder = new GameObject("Holder").transform;
                 holder.SetParent(weapon.transform, false);
                 getWeapon = weapon.AddComponent<GetWeapon>();
@@ -60,7 +60,7 @@ namespace Kavsak.Game
                 }
             }
 
-            var head = FindDeep(root, "HeadAttach");
+            var head = root.FindDeep("HeadAttach");
             var hatRoot = new GameObject("Hats").transform;
             hatRoot.SetParent(head, false);
             var hats = new List<GameObject>();
@@ -130,15 +130,5 @@ namespace Kavsak.Game
             foreach (Transform c in t) CollectBones(c, into);
         }
 
-        private static Transform FindDeep(Transform t, string n)
-        {
-            foreach (Transform c in t)
-            {
-                if (c.name == n) return c;
-                var d = FindDeep(c, n);
-                if (d != null) return d;
-            }
-            return null;
-        }
     }
 }

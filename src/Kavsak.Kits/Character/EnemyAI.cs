@@ -111,14 +111,7 @@ namespace Kavsak.Kits.Character
             base.Awake();
             anim = KitAnimation.For(gameObject);
             brain = GetComponent<BehaviourController>() ?? gameObject.AddComponent<BehaviourController>();
-            body = GetComponent<CharacterController>();
-            if (body == null)
-            {
-                body = gameObject.AddComponent<CharacterController>();
-                body.radius = 0.35f;
-                body.height = 1.8f;
-                body.center = new Vector3(0f, 0.9f, 0f);
-            }
+            body = CharacterBody.Ensure(gameObject);
             agent = GetComponent<NavMeshAgent>();
             if (agent != null)
             {

@@ -22,21 +22,11 @@ namespace Kavsak.Kits.Character
             var figure = GetComponentInChildren<HumanoidFigure>();
             if (figure == null) return;
             // a figure's own head bone, and its animator poses it: look through the animator's look-at instead
-            if (head == null) head = Deep(figure.transform, "Head");
+            if (head == null) head = figure.transform.FindDeep("Head");
             if (eyes == null) eyes = head;
             animator = GetComponentInChildren<Animator>();
         }
 
-        private static Transform Deep(Transform t, string n)
-        {
-            foreach (Transform c in t)
-            {
-                if (c.name == n) return c;
-                var d = Deep(c, n);
-                if (d != null) return d;
-            }
-            return null;
-        }
 
         private Vector3 LookPoint => lookTarget.position + Vector3.up * 1.5f;
 

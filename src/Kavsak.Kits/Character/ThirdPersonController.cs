@@ -71,15 +71,7 @@ namespace Kavsak.Kits.Character
         {
             get
             {
-                if (body != null) return body;
-                body = GetComponent<CharacterController>();
-                if (body == null)
-                {
-                    body = gameObject.AddComponent<CharacterController>();
-                    body.radius = 0.35f;
-                    body.height = 1.8f;
-                    body.center = new Vector3(0f, 0.9f, 0f);
-                }
+                if (body == null) body = CharacterBody.Ensure(gameObject);
                 return body;
             }
         }
