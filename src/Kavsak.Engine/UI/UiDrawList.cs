@@ -49,6 +49,86 @@ namespace Kavsak.Engine
         public Color focusColor = new Color(1f, 0.82f, 0.29f, 1f);
         public float focusWidth = 3f;
 
+        // a label is laid out again only when something its layout depends on changes
+        private struct LayoutKey : System.IEquatable<LayoutKey>
+        {
+            public string text;
+            public bool rich, bestFit;
+            public int fontSize, minSize, maxSize;
+            public FontStyle style;
+            public TextAnchor alignment;
+            public HorizontalWrapMode horizontal;
+            public VerticalWrapMode vertical;
+            public float lineSpacing, width, height;
+            public Color color;
+            public ITextMeasurer measurer;
+
+            public static LayoutKey Of(Text t)
+            {
+                var r = t.rectTransform != null ? t.rectTransform.rect : new Rect(0, 0, 1e6f, 1e6f);
+                return new LayoutKey
+                {
+                    text = t.text ?? "", rich = t.supportRichText, bestFit = t.resizeTextForBestFit,
+                    fontSize = t.fontSize, minSize = t.resizeTextMinSize, maxSize = t.resizeTextMaxSize,
+                    style = t.fontStyle, alignment = t.alignment, horizontal = t.horizontalOverflow, vertical = t.verticalOverflow,
+                    lineSpacing = t.lineSpacing, width = r.width, height = r.height, color = t.color,
+                    measurer = EventSystem.current != null ? EventSystem.current.textMeasurer : null,
+                };
+            }
+
+            public bool Equals(LayoutKey o) =>
+                string.Equals(text, o.text, System.StringComparison.Ordinal) && rich == o.rich && bestFit == o.bestFit
+                && fontSize == o.fontSize && minSize == o.minSize && maxSize == o.maxSize && style == o.style
+                && alignment == o.alignment && horizontal == o.horizontal && vertical == o.vertical
+                && lineSpacing.Equals(o.lineSpacing) && width.Equals(o.width) && height.Equals(o.height)
+                && color.Equals(o.color) && ReferenceEquals(measurer, o.measurer);
+        }
+
+        private sealed class CachedLayout
+        {
+            public LayoutKey key;
+            public TextLayoutResult layout;
+            public int build;
+        }
+
+        private readonly Dictionary<Text, CachedLayout> layouts = new Dictionary<Text, CachedLayout>();
+        private readonly List<Text> stale = new List<Text>();
+        private int builds;
+        private int layoutRuns;
+
+        /// <summary>Labels laid out since this list was made (the rest came from the cache).</summary>
+        public int LayoutRuns => layoutRuns;
+
+        /// <summary>The label's layout, from the cache while its text, sizes, colour and rectangle stay the same.</summary>
+        public TextLayoutResult LayoutOf(Text text)
+        {
+            var key = LayoutKey.Of(text);
+            if (!layouts.TryGetValue(text, out var c))
+            {
+                c = new CachedLayout();
+                layouts[text] = c;
+            }
+            else if (c.layout != null && c.key.Equals(key))
+            {
+                c.build = builds;
+                return c.layout;
+            }
+            c.key = key;
+            c.layout = text.Layout();
+            c.build = builds;
+            layoutRuns++;
+            return c.layout;
+        }
+
+        // labels that were not drawn this time (destroyed, hidden) give their layouts back
+        private void DropStaleLayouts()
+        {
+            stale.Clear();
+            foreach (var kv in layouts)
+                if (kv.Value.build != builds) stale.Add(kv.Key);
+            foreach (var t in stale) layouts.Remove(t);
+        }
+
         private struct Affine
         {
             public Vector2 o, ax, ay;
@@ -76,6 +156,7 @@ namespace Kavsak.Engine
         {
             vertices.Clear();
             commands.Clear();
+            builds++;
             UiLayout.Run(es.Canvases);
             var elements = es.RefreshElements();
             bool clipOpen = false;
@@ -115,6 +196,7 @@ namespace Kavsak.Engine
             }
             if (clipOpen) commands.Add(new UiDrawCommand { kind = UiDrawKind.PopClip });
             FocusFrame(es);
+            DropStaleLayouts();
         }
 
         private void Effect(Graphic g, Affine aff, Color c, Vector2 d, bool four)
@@ -296,7 +378,7 @@ namespace Kavsak.Engine
         private void TextDraw(Text text, Affine aff, Color tint, Color? solid, Vector2 offset)
         {
             var r = text.rectTransform.rect;
-            var layout = text.Layout();
+            var layout = LayoutOf(text);
             if (layout.lines.Count == 0) return;
             var origin = aff.Map(r.xMin + offset.x, r.yMax + offset.y);
             var field = text.GetComponentInParent<InputField>();
@@ -320,7 +402,7 @@ namespace Kavsak.Engine
         {
             var (start, length) = field.Selection;
             if (length <= 0) return;
-            var layout = text.Layout();
+            var layout = LayoutOf(text);
             float top = layout.lines.Count > 0 ? layout.lines[0].top : 0f;
             float h = text.fontSize * TextLayout.LineHeightFactor;
             float x0 = r.xMin + field.CaretX(start), x1 = r.xMin + field.CaretX(start + length);
