@@ -121,6 +121,18 @@ namespace Kavsak.Engine
         }
 
         // labels that were not drawn this time (destroyed, hidden) give their layouts back
+        // siblings share their canvas, so the pixel scale is looked up once per parent and build
+        private readonly Dictionary<Transform, float> scales = new Dictionary<Transform, float>();
+
+        private float ScaleOf(RectTransform rt)
+        {
+            var key = rt.parent ?? rt;
+            if (scales.TryGetValue(key, out float f)) return f;
+            f = rt.PixelScale;
+            scales[key] = f;
+            return f;
+        }
+
         private void DropStaleLayouts()
         {
             stale.Clear();
@@ -135,10 +147,15 @@ namespace Kavsak.Engine
             public Vector2 Map(float x, float y) => new Vector2(o.x + ax.x * x + ay.x * y, o.y + ax.y * x + ay.y * y);
         }
 
-        private static Affine AffineOf(RectTransform rt)
+        private static Affine AffineOf(RectTransform rt, bool laidOut = false)
         {
-            rt.ForceUpdateRectTransforms();
-            float f = rt.PixelScale;
+            // right after the layout pass every active rectangle is in place already
+            if (!laidOut) rt.ForceUpdateRectTransforms();
+            return AffineOf(rt, rt.PixelScale);
+        }
+
+        private static Affine AffineOf(RectTransform rt, float f)
+        {
             var m = rt.localToWorldMatrix;
             var o = m.MultiplyPoint3x4(Vector3.zero);
             var px = m.MultiplyPoint3x4(Vector3.right);
@@ -157,6 +174,7 @@ namespace Kavsak.Engine
             vertices.Clear();
             commands.Clear();
             builds++;
+            scales.Clear();
             UiLayout.Run(es.Canvases);
             var elements = es.RefreshElements();
             bool clipOpen = false;
@@ -176,7 +194,7 @@ namespace Kavsak.Engine
                 var col = g.drawColor;
                 col.a *= e.alpha;
                 if (col.a <= 0.001f && !(g is Text)) continue;
-                var aff = AffineOf(g.rectTransform);
+                var aff = AffineOf(g.rectTransform, ScaleOf(g.rectTransform));
                 var go = g.gameObject;
                 var shadow = go.GetComponent<Shadow>();
                 if (shadow != null && shadow.enabled) Effect(g, aff, shadow.effectColor.WithAlpha(shadow.effectColor.a * e.alpha * g.color.a), shadow.effectDistance, false);
@@ -255,11 +273,13 @@ namespace Kavsak.Engine
             return commands.Count - 1;
         }
 
-        private void Vertex(int cmd, Vector2 p, Vector2 uv, Color32 c)
+        private void Vertex(Vector2 p, Vector2 uv, Color32 c) => vertices.Add(new UiVertex { position = p, uv = uv, color = c });
+
+        // the command is counted once per quad rather than per vertex
+        private void Counted(int cmd, int added)
         {
-            vertices.Add(new UiVertex { position = p, uv = uv, color = c });
             var k = commands[cmd];
-            k.vertexCount++;
+            k.vertexCount += added;
             commands[cmd] = k;
         }
 
@@ -270,19 +290,21 @@ namespace Kavsak.Engine
             int cmd = Begin(tex);
             Color32 c = col;
             float x0 = r.xMin + offset.x, x1 = r.xMax + offset.x, y0 = r.yMin + offset.y, y1 = r.yMax + offset.y;
-            Vertex(cmd, aff.Map(x0, y0), new Vector2(uv.xMin, uv.yMin), c);
-            Vertex(cmd, aff.Map(x1, y0), new Vector2(uv.xMax, uv.yMin), c);
-            Vertex(cmd, aff.Map(x1, y1), new Vector2(uv.xMax, uv.yMax), c);
-            Vertex(cmd, aff.Map(x0, y1), new Vector2(uv.xMin, uv.yMax), c);
+            Vertex(aff.Map(x0, y0), new Vector2(uv.xMin, uv.yMin), c);
+            Vertex(aff.Map(x1, y0), new Vector2(uv.xMax, uv.yMin), c);
+            Vertex(aff.Map(x1, y1), new Vector2(uv.xMax, uv.yMax), c);
+            Vertex(aff.Map(x0, y1), new Vector2(uv.xMin, uv.yMax), c);
+            Counted(cmd, 4);
         }
 
         private void Triangle(Texture2D tex, Affine aff, Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc, Color32 col)
         {
             int cmd = Begin(tex);
-            Vertex(cmd, aff.Map(a.x, a.y), ua, col);
-            Vertex(cmd, aff.Map(b.x, b.y), ub, col);
-            Vertex(cmd, aff.Map(c.x, c.y), uc, col);
-            Vertex(cmd, aff.Map(c.x, c.y), uc, col);
+            Vertex(aff.Map(a.x, a.y), ua, col);
+            Vertex(aff.Map(b.x, b.y), ub, col);
+            Vertex(aff.Map(c.x, c.y), uc, col);
+            Vertex(aff.Map(c.x, c.y), uc, col);
+            Counted(cmd, 4);
         }
 
         private void Sliced(Texture2D tex, Affine aff, Rect r, Sprite s, Color col, Vector2 offset, bool center)
