@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Generic;
 using Kavsak.Engine;
 using Kavsak.Kits.Character;
 
@@ -25,10 +26,21 @@ namespace Kavsak.Game
         private int spawned;
         [DumpRead] public int spawnedCount => spawned;
 
+        // what this spawner released, so nothing of it outlives its mission
+        private readonly List<GameObject> released = new List<GameObject>();
+        private Mission mission;
+        private bool finished;
+
+        /// <summary>Released enemies still in the scene, dead or alive.</summary>
+        [DumpRead] public int remainingCount { get { released.RemoveAll(e => e == null); return released.Count; } }
+
         protected override void Start()
         {
             spawnerStartEvent.Invoke();
             gameManager = FindObjectOfType<GameManager>();
+            // the mission it belongs to, or the one running when it starts
+            mission = GetComponentInParent<Mission>();
+            if (mission == null && gameManager != null) mission = gameManager.CurrentMission;
             if (spawnerType == SpawnerTypes.OneTime) OneTimeSpawner();
             else StartCoroutine(ContinuousSpawner());
             if (enemyBoss != null)
@@ -36,6 +48,26 @@ namespace Kavsak.Game
                 var boss = Instantiate(enemyBoss, bossSpawnTransform.position, Quaternion.identity);
                 Release(boss, true);
             }
+        }
+
+        // the mission's end, its next one or a retry: its fight is over
+        protected override void Update()
+        {
+            if (!finished && mission != null && (mission.isCompleted || !mission.gameObject.activeInHierarchy)) ClearSpawned();
+        }
+
+        protected override void OnDisable()
+        {
+            if (mission != null && !mission.gameObject.activeInHierarchy) ClearSpawned();
+        }
+
+        /// <summary>Removes every enemy this spawner released and stops it for good.</summary>
+        public void ClearSpawned()
+        {
+            finished = true;
+            foreach (var e in released)
+                if (e != null) Destroy(e);
+            released.Clear();
         }
 
         /// <summary>Switched by the story: the continuous spawner only releases enemies while on.</summary>
@@ -56,6 +88,7 @@ namespace Kavsak.Game
             while (true)
             {
                 yield return new WaitForSeconds(spawnTime);
+                if (finished) yield break;
                 if (!spawnerActive) continue;
                 var template = enemyPrefabs[Random.Range(0, enemyPrefabs.Length)];
                 var point = spawnPoints.GetChild(Random.Range(0, spawnPoints.childCount));
@@ -67,6 +100,7 @@ namespace Kavsak.Game
         {
             enemy.SetActive(true);
             spawned++;
+            released.Add(enemy);
             if (!scores) return;
             // only fighters of the kit's AI count; props and bystanders a template may carry do not
             var ai = enemy.GetComponent<EnemyAI>();

@@ -70,5 +70,32 @@ namespace Kavsak.Game.Tests.Story
             host.RunSeconds(30f);
             Assert.Equal(2, Spawned("Grunt").Count);
         }
+
+        [Theory]
+        [InlineData("Once", "completed")]
+        [InlineData("Once", "next mission")]
+        [InlineData("Missions/Mission 0/Gang", "completed")]
+        [InlineData("Missions/Mission 0/Gang", "next mission")]
+        public void EnemiesLeaveWithTheirMission(string spawnerPath, string end)
+        {
+            var host = Load("Spawners");
+            var mission = Get<Mission>("Missions/Mission 0");
+            Obj(spawnerPath).SetActive(true);
+            Obj("Stream").SetActive(true);
+            host.RunSeconds(10.1f);
+            var gang = Spawned("Grunt").Concat(Spawned("Brute")).Concat(Spawned("Boss")).ToList();
+            Assert.Equal(6, gang.Count); // four at the points, the boss, the stream's first
+            gang[0].TakeDamage(new Damage(100f)); // a body lying in the street goes too
+
+            if (end == "completed") mission.AddExp(10);
+            else Obj("Missions/Mission 0").SetActive(false);
+            host.Step();
+            Assert.DoesNotContain(EngineObject.FindObjectsOfType<Health>(), h => h.gameObject.name.EndsWith("(Clone)"));
+            Assert.Equal(0, Obj(spawnerPath).GetComponent<Spawner>().remainingCount);
+
+            // and no more come after it
+            host.RunSeconds(30f);
+            Assert.Empty(Spawned("Grunt"));
+        }
     }
 }
