@@ -95,6 +95,7 @@ namespace Kavsak.Game.Tests.Story
             EngineObject.FindObjectOfType<LevelPassedPanel>().nextLevelButton.onClick.Invoke();
             Until(() => gm.CurrentMission != m0 && gm.CurrentMission.missionInfo != null, 10f, "chapter 2 is set up");
             var m1 = gm.CurrentMission;
+            Assert.Empty(EngineObject.FindObjectsOfType<EnemyAI>()); // chapter 1's gang and reinforcements left with it
             Assert.Equal("Kemal Usta'nın garajına git", Objective(m1));
             Assert.Equal(1, m1.messageIndex);
             WalkTo(Obj("Missions/Mission 1/StoryChapter2/Garage"));
