@@ -227,8 +227,8 @@ namespace Kavsak.Engine
         /// <summary>Where sound is heard from: an active listener, else the main camera, else the origin.</summary>
         public Transform ListenerTransform()
         {
-            var l = EngineObject.FindObjectOfType<AudioListener>();
-            if (l != null && l.isActiveAndEnabled) return l.transform;
+            var listeners = World.Current.Objects.Enabled<AudioListener>();
+            if (listeners.Count > 0) return listeners[0].transform;
             return Camera.main != null ? Camera.main.transform : null;
         }
     }
