@@ -2,13 +2,20 @@ using Kavsak.Engine;
 
 namespace Kavsak.Game
 {
-    /// <summary>Moves on to another scene after a delay or when the player confirms; buttons can call Load.</summary>
+    /// <summary>
+    /// Moves on to another scene after a delay, when the player confirms or presses a named button;
+    /// buttons can call Load. With <see cref="onlyWithoutGameManager"/> it stands in for the menu's pause
+    /// panel in a scene opened on its own (no game manager to pause it).
+    /// </summary>
     public sealed class SceneSwitch : MonoBehaviour
     {
         public string sceneName = "MainMenu";
         /// <summary>Seconds before switching by itself; negative waits for the player.</summary>
         public float delay = -1f;
         public bool loadOnSubmit;
+        /// <summary>A button binding that switches (for example "Pause"); empty for none.</summary>
+        public string loadOnButton = "";
+        public bool onlyWithoutGameManager;
         private bool switching;
 
         protected override void Start()
@@ -18,7 +25,9 @@ namespace Kavsak.Game
 
         protected override void Update()
         {
-            if (loadOnSubmit && Input.GetButtonDown("Submit")) Load();
+            bool asked = (loadOnSubmit && Input.GetButtonDown("Submit"))
+                || (!string.IsNullOrEmpty(loadOnButton) && Input.GetButtonDown(loadOnButton));
+            if (asked && !(onlyWithoutGameManager && GameManager.Find() != null)) Load();
         }
 
         public void Load()
