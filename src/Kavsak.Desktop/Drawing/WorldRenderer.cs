@@ -98,7 +98,8 @@ void main() {
             renderers.AddRange(world.Objects.Enabled<MeshRenderer>());
             var light = FindSun();
             var rs = world.Render;
-            float fogScale = rs.qualityLevel switch { 0 => 0.5f, 1 => 0.75f, _ => 1f };
+            // lower quality levels see less far (fog and clipping pulled in), so less is drawn
+            float fogScale = rs.qualityLevel <= 1 ? 0.5f : rs.qualityLevel <= 3 ? 0.75f : 1f;
             foreach (var cam in cameras)
             {
                 var r = cam.rect;

@@ -23,8 +23,13 @@ namespace Kavsak.Engine
             Booting?.Invoke(this);
         }
 
-        public static GameHost Headless(int seed = 0, string dataDir = null) =>
-            new GameHost(new WorldOptions { Seed = seed, DataDir = dataDir, Headless = true });
+        /// <summary>A host for tests and tools: its device facts are fixed (a Turkish 8 GB machine), not read from this one.</summary>
+        public static GameHost Headless(int seed = 0, string dataDir = null)
+        {
+            var host = new GameHost(new WorldOptions { Seed = seed, DataDir = dataDir, Headless = true });
+            host.World.Device = new FixedDeviceInfo { Language = SystemLanguage.Turkish };
+            return host;
+        }
 
         public void LoadScene(string nameOrFile) => World.Scenes.LoadNow(nameOrFile);
 

@@ -59,15 +59,15 @@ namespace Kavsak.Engine
         public float fogStart = 80f, fogEnd = 400f;
         public Material skybox = new Material(new Color(0.36f, 0.58f, 0.86f, 1f), "Day Sky") { emission = new Color(0.78f, 0.86f, 0.93f, 1f) };
         public Light sun;
-        /// <summary>0 low … 2 high; the desktop picks draw distance and detail from it.</summary>
-        public int qualityLevel = 2;
+        /// <summary>0 "Very Low" … 5 "Ultra"; the desktop picks draw distance and detail from it.</summary>
+        public int qualityLevel = 5;
         /// <summary>Fraction of the window's pixels the 3D view is drawn at.</summary>
         public float resolutionScale = 1f;
     }
 
     public static class QualitySettings
     {
-        public static readonly string[] names = { "Low", "Medium", "High" };
+        public static readonly string[] names = { "Very Low", "Low", "Medium", "High", "Very High", "Ultra" };
         public static int GetQualityLevel() => World.Current.Render.qualityLevel;
         public static void SetQualityLevel(int level, bool applyExpensiveChanges = true) =>
             World.Current.Render.qualityLevel = System.Math.Clamp(level, 0, names.Length - 1);

@@ -86,7 +86,12 @@ namespace Kavsak.Game
             StartUp();
         }
 
-        protected override void Start() => SetChapterContent();
+        protected override void Start()
+        {
+            // settings live in a panel that opens later; their stored values must hold from the start
+            EngineObject.FindObjectOfType<SettingsPanel>(includeInactive: true)?.ApplyStoredSettings();
+            SetChapterContent();
+        }
 
         protected override void Update()
         {

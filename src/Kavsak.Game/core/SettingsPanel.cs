@@ -24,8 +24,19 @@ namespace Kavsak.Game
 
         protected override void Awake() => DeviceRam = SystemInfo.systemMemorySize;
 
-        protected override void Start()
+        private bool applied;
+
+        protected override void Start() => ApplyStoredSettings();
+
+        /// <summary>
+        /// The panel's first-run work (stored or chosen graphics, joystick, volume, language). The game manager
+        /// runs it at start-up too, so stored settings hold from the first frame and not only once the panel opens.
+        /// </summary>
+        public void ApplyStoredSettings()
         {
+            if (applied) return;
+            applied = true;
+            if (DeviceRam == 0) DeviceRam = SystemInfo.systemMemorySize;
             if (PlayerPrefs.HasKey(QualityKey)) ApplyGraphics(Mathf.Clamp(PlayerPrefs.GetInt(QualityKey), 0, 2));
             else ApplyGraphics(OptionForMemory(DeviceRam));
 

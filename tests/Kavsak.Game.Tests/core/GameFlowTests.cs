@@ -14,11 +14,11 @@ namespace Kavsak.Game.Tests.Core
 
         public GameFlowTests() { Directory.CreateDirectory(dir); Start(); }
 
-        private void Start()
+        private void Start(SystemLanguage language = SystemLanguage.Turkish)
         {
             GameBoot.Install();
             host = GameHost.Headless(3, dir);
-            host.World.Device = new FixedDeviceInfo { Language = SystemLanguage.German, SystemMemorySizeMb = 2500 };
+            host.World.Device = new FixedDeviceInfo { Language = language, SystemMemorySizeMb = 2500 };
             host.LoadScene("MainMenu");
             host.Step();
         }
@@ -110,6 +110,9 @@ namespace Kavsak.Game.Tests.Core
         [Fact]
         public void Settings_survive_a_restart_and_english_follows_the_preference()
         {
+            PlayerPrefs.DeleteAll(); // a fresh machine with a German system
+            host.Shutdown();
+            Start(SystemLanguage.German);
             var gm = Gm;
             var panelObject = GameObject.Find("Menu").transform.Find("SettingsPanel").gameObject;
             panelObject.SetActive(true);
@@ -126,13 +129,14 @@ namespace Kavsak.Game.Tests.Core
             panel.SetLanguage(1);
             host.Shutdown();
 
-            Start();
-            var again = GameObject.Find("Menu").transform.Find("SettingsPanel").gameObject;
-            again.SetActive(true);
-            host.Step(); host.Step();
+            Start(SystemLanguage.German);
+            // stored settings hold from the start, before the panel is ever opened
             Assert.Equal(1, QualitySettings.GetQualityLevel());
             Assert.Equal(0.5f, host.World.Render.resolutionScale);
             Assert.Equal(0.3f, AudioListener.volume, 3);
+            var again = GameObject.Find("Menu").transform.Find("SettingsPanel").gameObject;
+            again.SetActive(true);
+            host.Step(); host.Step();
             Assert.Equal("SETTINGS", again.transform.Find("Title").GetComponent<Text>().text);
             Assert.Equal("PLAY", GameObject.Find("Menu/PlayButton").transform.Find("Label").GetComponent<Text>().text);
         }
