@@ -11,6 +11,7 @@ namespace Kavsak.Game
     /// </summary>
     public sealed class BackOnCancel : MonoBehaviour
     {
+        /// <summary>Empty on a panel with its own key (the pause panel answers Pause): it then only holds the focus.</summary>
         public Button button;
 
         private GameObject previous;

@@ -49,6 +49,25 @@ namespace Kavsak.Game.Tests.Economy
             Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error);
         }
 
+        // the pause panel answers its own Pause key: it only holds the focus, and Cancel presses nothing on it
+        [Fact]
+        public void Pause_panel_takes_the_focus_from_the_pause_button_behind_it()
+        {
+            GameBoot.Install();
+            host = GameHost.Headless(0, dir);
+            host.LoadScene("MainMenu");
+            host.RunSeconds(0.2f);
+            var panel = ScenarioScript.FindByPath(host.World, "GameManager/Interface/PausePanel");
+            EventSystem.current.SetSelectedGameObject(ScenarioScript.FindByPath(host.World, "Menu/SettingsButton"));
+            panel.SetActive(true);
+            Press("DownArrow");
+            Assert.Equal("Resume", Selected());
+            Press("Cancel");
+            Assert.True(panel.activeSelf);
+            panel.SetActive(false);
+            Assert.Equal("SettingsButton", Selected());
+        }
+
         [Fact]
         public void The_hidden_promotion_spot_is_not_reached_by_arrows()
         {
