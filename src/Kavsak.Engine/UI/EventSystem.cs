@@ -371,8 +371,13 @@ namespace Kavsak.Engine
             var c = rect.center;
             // start at the edge facing the direction, so side-by-side controls are not preferred over ones ahead
             var origin = new Vector2(c.x + dir.x * rect.width * 0.5f, c.y + dir.y * rect.height * 0.5f);
-            Selectable best = null;
-            float bestScore = 0f;
+            bool vertical = dir.y != 0f;
+            float fromLo = vertical ? rect.xMin : rect.yMin, fromHi = vertical ? rect.xMax : rect.yMax;
+            float fromMid = (fromLo + fromHi) * 0.5f;
+            // a control straight ahead (its span across the direction overlaps ours) wins over one off to the
+            // side, nearest first: a wide slider just below a button beats a button further down in line with it
+            Selectable ahead = null, best = null;
+            float aheadGap = float.MaxValue, aheadOff = float.MaxValue, bestScore = 0f;
             foreach (var s in selectables)
             {
                 if (s == from || !s.IsNavigable()) continue;
@@ -381,9 +386,20 @@ namespace Kavsak.Engine
                 var v = s.ScreenCenter - origin;
                 float dot = Vector2.Dot(dir, v);
                 if (dot <= 0f) continue;
+                var r = s.ScreenRect;
+                float lo = vertical ? r.xMin : r.yMin, hi = vertical ? r.xMax : r.yMax;
+                if (lo < fromHi && hi > fromLo)
+                {
+                    float near = vertical ? (dir.y > 0f ? r.yMin : -r.yMax) : (dir.x > 0f ? r.xMin : -r.xMax);
+                    float gap = Mathf.Max(0f, near - Vector2.Dot(dir, origin));
+                    float off = Mathf.Abs((lo + hi) * 0.5f - fromMid);
+                    if (gap < aheadGap - 0.5f || Mathf.Abs(gap - aheadGap) <= 0.5f && off < aheadOff) { ahead = s; aheadGap = gap; aheadOff = off; }
+                    continue;
+                }
                 float score = dot / Mathf.Max(1e-4f, v.sqrMagnitude);
                 if (score > bestScore) { bestScore = score; best = s; }
             }
+            if (ahead != null) return ahead;
             return best;
         }
     }

@@ -130,6 +130,31 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
+        public void ArrowsPreferTheControlStraightAheadOverOneFurtherInLine()
+        {
+            // a settings-like column: a narrow button, a wide bar right of its centre below it, then a button
+            // in line with the first further down; the bar is next, and back up returns to the top button
+            var ui = new UiFixture();
+            var top = ui.Button("Top", new Vector2(120, 44), new Vector2(-80, 120));
+            var bar = ui.Button("Bar", new Vector2(320, 30), new Vector2(60, 50));
+            var bottom = ui.Button("Bottom", new Vector2(140, 44), new Vector2(-80, -150));
+            var side = ui.Button("Side", new Vector2(60, 44), new Vector2(300, 130));
+            var es = EventSystem.current;
+            ui.Host.Step();
+            es.SetSelectedGameObject(top.gameObject);
+
+            ui.Press(KeyCode.DownArrow);
+            Assert.Equal(bar.gameObject, es.currentSelectedGameObject);
+            ui.Press(KeyCode.DownArrow);
+            Assert.Equal(bottom.gameObject, es.currentSelectedGameObject);
+            ui.Press(KeyCode.UpArrow);
+            ui.Press(KeyCode.UpArrow);
+            Assert.Equal(top.gameObject, es.currentSelectedGameObject);
+            ui.Press(KeyCode.RightArrow); // nothing overlaps sideways: the nearest one that way still wins
+            Assert.Equal(side.gameObject, es.currentSelectedGameObject);
+        }
+
+        [Fact]
         public void DragOverAScrollViewCancelsTheButtonPressUnderIt()
         {
             var ui = new UiFixture();
