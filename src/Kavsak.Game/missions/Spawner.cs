@@ -45,7 +45,7 @@ namespace Kavsak.Game
             else StartCoroutine(ContinuousSpawner());
             if (enemyBoss != null)
             {
-                var boss = Instantiate(enemyBoss, bossSpawnTransform.position, Quaternion.identity);
+                var boss = Instantiate(enemyBoss, bossSpawnTransform.position, bossSpawnTransform.rotation);
                 Release(boss, true);
             }
         }
@@ -78,7 +78,8 @@ namespace Kavsak.Game
             for (int i = 0; i < spawnPoints.childCount; i++)
             {
                 var template = enemyPrefabs[Random.Range(0, enemyPrefabs.Length)];
-                var enemy = Instantiate(template, spawnPoints.GetChild(i).position, Quaternion.identity);
+                var point = spawnPoints.GetChild(i);
+                var enemy = Instantiate(template, point.position, point.rotation);
                 Release(enemy, true);
             }
         }
@@ -92,7 +93,7 @@ namespace Kavsak.Game
                 if (!spawnerActive) continue;
                 var template = enemyPrefabs[Random.Range(0, enemyPrefabs.Length)];
                 var point = spawnPoints.GetChild(Random.Range(0, spawnPoints.childCount));
-                Release(Instantiate(template, point.position, Quaternion.identity), false);
+                Release(Instantiate(template, point.position, point.rotation), false);
             }
         }
 
@@ -101,10 +102,13 @@ namespace Kavsak.Game
             enemy.SetActive(true);
             spawned++;
             released.Add(enemy);
-            if (!scores) return;
             // only fighters of the kit's AI count; props and bystanders a template may carry do not
             var ai = enemy.GetComponent<EnemyAI>();
             if (ai == null) return;
+            // released to fight: they come for the player even from behind or beyond their sight
+            var player = GameObject.FindWithTag("Player");
+            if (player != null) ai.SetCurrentTarget(player.transform);
+            if (!scores) return;
             ai.onDead.AddListener(_ => AddPointToCurrentMission());
         }
 
