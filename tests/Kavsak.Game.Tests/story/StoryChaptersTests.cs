@@ -154,7 +154,8 @@ namespace Kavsak.Game.Tests.Story
             Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error && (l.Message.Contains("Mission") || l.Message.Contains("Story")));
         }
 
-        // the runner's script (story/scenarios/chapters-1-2.json) clicks the menu, the answers and the panel's next button
+        // the runner's script (story/scenarios/chapters-1-2.json) clicks the menu, the answers and the panel's next button,
+        // walks and turns with the stick and mouse; the two fights are scored by calls
         [Fact]
         public void ScenarioScriptPlaysBothChapters()
         {
@@ -166,6 +167,9 @@ namespace Kavsak.Game.Tests.Story
                 host.Step();
             }
             Assert.DoesNotContain(host.World.Log.Lines, l => l.Message.StartsWith("script step"));
+            // the places were reached on foot: the garage was taken and DIZO stands by the shipment
+            Assert.False(Obj("Missions/Mission 1/StoryChapter2/Garage").activeSelf);
+            Assert.True(Vector3.Distance(Obj("Missions/Mission 1/StoryChapter2/Shipment").transform.position, Player.position) < 5f);
             var missions = gm.missionsPrefab.transform;
             Assert.Equal(5, missions.GetChild(0).GetComponent<Mission>().experience.currentExperience);
             Assert.Equal(5, missions.GetChild(1).GetComponent<Mission>().experience.currentExperience);
