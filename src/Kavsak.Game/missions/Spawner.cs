@@ -45,7 +45,7 @@ namespace Kavsak.Game
             else StartCoroutine(ContinuousSpawner());
             if (enemyBoss != null)
             {
-                var boss = Instantiate(enemyBoss, bossSpawnTransform.position, bossSpawnTransform.rotation);
+                var boss = Instantiate(enemyBoss, bossSpawnTransform.position, Quaternion.identity);
                 Release(boss, true);
             }
         }
@@ -78,8 +78,7 @@ namespace Kavsak.Game
             for (int i = 0; i < spawnPoints.childCount; i++)
             {
                 var template = enemyPrefabs[Random.Range(0, enemyPrefabs.Length)];
-                var point = spawnPoints.GetChild(i);
-                var enemy = Instantiate(template, point.position, point.rotation);
+                var enemy = Instantiate(template, spawnPoints.GetChild(i).position, Quaternion.identity);
                 Release(enemy, true);
             }
         }
@@ -93,7 +92,7 @@ namespace Kavsak.Game
                 if (!spawnerActive) continue;
                 var template = enemyPrefabs[Random.Range(0, enemyPrefabs.Length)];
                 var point = spawnPoints.GetChild(Random.Range(0, spawnPoints.childCount));
-                Release(Instantiate(template, point.position, point.rotation), false);
+                Release(Instantiate(template, point.position, Quaternion.identity), false);
             }
         }
 
