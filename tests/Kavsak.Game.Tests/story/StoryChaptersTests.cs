@@ -61,7 +61,7 @@ namespace Kavsak.Game.Tests.Story
                     if (Flat(p - Player.position).magnitude < 1.5f) return true;
                     Steer(p, 1f, true);
                     return false;
-                }, 40f, "walked to " + p + " on the way to " + place.name + ", stuck at " + Player.position + " view " + EngineObject.FindObjectOfType<ThirdPersonCamera>().mouseX + " t " + host.World.Clock.time);
+                }, 40f, "walked from " + Player.position + " to " + p + " on the way to " + place.name);
             host.Step();
         }
 
