@@ -101,10 +101,13 @@ namespace Kavsak.Game
             enemy.SetActive(true);
             spawned++;
             released.Add(enemy);
-            if (!scores) return;
             // only fighters of the kit's AI count; props and bystanders a template may carry do not
             var ai = enemy.GetComponent<EnemyAI>();
             if (ai == null) return;
+            // released to fight: they come for the player even from behind or beyond their sight
+            var player = GameObject.FindWithTag("Player");
+            if (player != null) ai.SetCurrentTarget(player.transform);
+            if (!scores) return;
             ai.onDead.AddListener(_ => AddPointToCurrentMission());
         }
 

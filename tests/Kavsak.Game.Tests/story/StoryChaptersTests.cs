@@ -35,7 +35,35 @@ namespace Kavsak.Game.Tests.Story
         private string[] Subtitles() => gm.subtitleContentTransform.GetComponentsInChildren<SubtitleContainer>()
             .Where(s => s.gameObject.activeInHierarchy).Select(s => s.subtitleText.plainText).ToArray();
 
-        private void WalkTo(GameObject place) => Obj("Player").transform.position = place.transform.position;
+        private Transform Player => Obj("Player").transform;
+
+        private static Vector3 Flat(Vector3 v) => new Vector3(v.x, 0f, v.z);
+
+        // a newcomer's hands: the mouse turns the view toward the point, the stick walks (or runs) along it
+        private void Steer(Vector3 point, float forward, bool run)
+        {
+            var cam = EngineObject.FindObjectOfType<ThirdPersonCamera>();
+            var to = Flat(point - Player.position);
+            float yaw = Mathf.Atan2(to.x, to.z) * Mathf.Rad2Deg;
+            float turn = Mathf.DeltaAngle(cam.mouseX, yaw);
+            // one mouse unit turns the view 0.2 degrees a frame; half the turn per frame settles without swinging
+            if (Mathf.Abs(turn) > 0.5f) host.World.Input.ScriptHold("Mouse X", Mathf.Clamp(turn * 2.5f, -1000f, 1000f), 1f / 60f);
+            if (forward != 0f) host.World.Input.ScriptHold("Vertical", forward, 1.5f / 60f);
+            if (run) host.World.Input.ScriptHold("Sprint", 1f, 1.5f / 60f);
+        }
+
+        // walks along the streets (the corners given) to the place, following the view like a player would
+        private void WalkTo(GameObject place, params Vector3[] corners)
+        {
+            foreach (var p in corners.Append(place.transform.position))
+                Until(() =>
+                {
+                    if (Flat(p - Player.position).magnitude < 1.5f) return true;
+                    Steer(p, 1f, true);
+                    return false;
+                }, 40f, "walked from " + Player.position + " to " + p + " on the way to " + place.name);
+            host.Step();
+        }
 
         private void Until(Func<bool> what, float seconds, string why) => Assert.True(host.RunUntil(what, seconds), why);
 
@@ -47,8 +75,15 @@ namespace Kavsak.Game.Tests.Story
             var gang = EngineObject.FindObjectsOfType<EnemyAI>()
                 .Where(e => !e.isDead && points.Any(p => Vector3.Distance(p, e.transform.position) < 1.5f)).ToList();
             Assert.Equal(5, gang.Count);
+            // released to fight: every one of them comes for DIZO, even those spawned behind him
+            var health = Obj("Player").GetComponent<Health>();
+            float full = health.currentHealth;
+            host.RunSeconds(4f);
+            Assert.All(gang, e => Assert.True(e.targetSeen, e.name + " ignores the player"));
+            Assert.True(health.currentHealth < full, "the gang hurts the player");
+            Assert.False(health.isDead);
             int before = mission.experience.currentExperience;
-            foreach (var e in gang) e.TakeDamage(new Damage(10000f));
+            foreach (var e in gang) e.TakeDamage(new Damage(10000f, Player, "Punch"));
             Assert.Equal(before + 5, mission.experience.currentExperience);
         }
 
@@ -75,8 +110,7 @@ namespace Kavsak.Game.Tests.Story
             Assert.EndsWith("m", marker.MeterText);
             Assert.True(int.Parse(marker.MeterText.TrimEnd('m')) > 50);
 
-            WalkTo(junction);
-            host.Step();
+            WalkTo(junction, new Vector3(0f, 0f, 40f)); // up the avenue, then right along the cross street
             Assert.False(junction.activeSelf);
             Assert.Contains(Subtitles(), s => s.StartsWith("Selin: I can see") || s.StartsWith("Selin: Seni görüyorum"));
             var sequence = Obj("Missions/Mission 0/StoryChapter1/Sequence");
@@ -120,7 +154,8 @@ namespace Kavsak.Game.Tests.Story
             Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error && (l.Message.Contains("Mission") || l.Message.Contains("Story")));
         }
 
-        // the runner's script (story/scenarios/chapters-1-2.json) clicks the menu, the answers and the panel's next button
+        // the runner's script (story/scenarios/chapters-1-2.json) clicks the menu, the answers and the panel's next button,
+        // walks and turns with the stick and mouse; the two fights are scored by calls
         [Fact]
         public void ScenarioScriptPlaysBothChapters()
         {
@@ -132,6 +167,9 @@ namespace Kavsak.Game.Tests.Story
                 host.Step();
             }
             Assert.DoesNotContain(host.World.Log.Lines, l => l.Message.StartsWith("script step"));
+            // the places were reached on foot: the garage was taken and DIZO stands by the shipment
+            Assert.False(Obj("Missions/Mission 1/StoryChapter2/Garage").activeSelf);
+            Assert.True(Vector3.Distance(Obj("Missions/Mission 1/StoryChapter2/Shipment").transform.position, Player.position) < 5f);
             var missions = gm.missionsPrefab.transform;
             Assert.Equal(5, missions.GetChild(0).GetComponent<Mission>().experience.currentExperience);
             Assert.Equal(5, missions.GetChild(1).GetComponent<Mission>().experience.currentExperience);
