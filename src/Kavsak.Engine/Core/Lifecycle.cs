@@ -176,18 +176,17 @@ namespace Kavsak.Engine
 
         private interface IEnabledSet { void Add(Component c); void Remove(Component c); }
 
-        /// <summary>A list with O(1) removal (the last item takes the removed one's place; order does not matter).</summary>
+        /// <summary>A list in enabling order with a set beside it, so adding twice is cheap to refuse.</summary>
         private sealed class EnabledSet<T> : List<T>, IEnabledSet where T : Behaviour
         {
-            private readonly Dictionary<T, int> index = new Dictionary<T, int>(ReferenceEqualityComparer.Instance as IEqualityComparer<T>);
-            public void Add(Component c) { var t = (T)c; if (index.ContainsKey(t)) return; index[t] = Count; base.Add(t); }
+            private readonly HashSet<T> members = new HashSet<T>(ReferenceEqualityComparer.Instance as IEqualityComparer<T>);
+            public void Add(Component c) { var t = (T)c; if (members.Add(t)) base.Add(t); }
             public void Remove(Component c)
             {
                 var t = (T)c;
-                if (!index.Remove(t, out int i)) return;
-                int last = Count - 1;
-                if (i != last) { var moved = this[last]; this[i] = moved; index[moved] = i; }
-                RemoveAt(last);
+                if (!members.Remove(t)) return;
+                // by reference: a destroyed object compares equal to every other destroyed one
+                for (int i = Count - 1; i >= 0; i--) if (ReferenceEquals(this[i], t)) { RemoveAt(i); return; }
             }
         }
 

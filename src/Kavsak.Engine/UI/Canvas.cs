@@ -76,7 +76,7 @@ namespace Kavsak.Engine
             }
         }
 
-        internal override void EngineOnEnable() => EventSystem.current.Register(this);
-        internal override void EngineOnDisable() => World.CurrentOrNull?.Service<EventSystem>().Unregister(this);
+        // the first canvas brings the interface's event system into its world
+        internal override void EngineOnEnable() => _ = EventSystem.current;
     }
 }

@@ -22,8 +22,9 @@ namespace Kavsak.Engine
         /// <summary>True after keyboard or gamepad navigation, until the pointer is used: the focus frame is drawn then.</summary>
         public bool navigationActive { get; private set; }
 
-        private readonly List<Canvas> canvases = new List<Canvas>();
-        private readonly List<Selectable> selectables = new List<Selectable>();
+        // the engine keeps the enabled canvases and controls; the event system reads them from there
+        private static IReadOnlyList<Canvas> canvases => World.Current.Objects.Enabled<Canvas>();
+        private static IReadOnlyList<Selectable> selectables => World.Current.Objects.Enabled<Selectable>();
         private readonly List<UiElement> elements = new List<UiElement>();
         private readonly Dictionary<int, PointerEventData> pointers = new Dictionary<int, PointerEventData>();
         private readonly List<GameObject> enterChain = new List<GameObject>();
@@ -40,10 +41,6 @@ namespace Kavsak.Engine
         public IReadOnlyList<Selectable> Selectables => selectables;
         public GameObject currentSelectedGameObject => selected != null && !selected.destroyed ? selected : null;
 
-        internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
-        internal void Unregister(Canvas c) => canvases.Remove(c);
-        internal void Register(Selectable s) { if (!selectables.Contains(s)) selectables.Add(s); }
-        internal void Unregister(Selectable s) => selectables.Remove(s);
 
         public void SetSelectedGameObject(GameObject go)
         {
@@ -83,7 +80,7 @@ namespace Kavsak.Engine
 
         private void RefreshStates()
         {
-            foreach (var s in selectables.ToArray()) if (s.isActiveAndEnabled) s.RefreshState();
+            foreach (var s in new List<Selectable>(selectables)) if (s.isActiveAndEnabled) s.RefreshState();
         }
 
         private void RebuildElements()

@@ -55,13 +55,12 @@ namespace Kavsak.Engine
 
         protected override void OnEnable()
         {
-            EventSystem.current.Register(this);
+            _ = EventSystem.current;
             RefreshState();
         }
 
         protected override void OnDisable()
         {
-            World.CurrentOrNull?.Service<EventSystem>().Unregister(this);
             pointerInside = pointerDown = flashing = false;
             if (targetGraphic != null) { targetGraphic.stateTint = Color.white; if (targetGraphic is Image img) img.overrideSprite = null; }
         }

@@ -52,7 +52,7 @@ namespace Kavsak.Game
             // the slider's change action applies it; apply here too in case the value did not change
             AudioListener.volume = volume;
 
-            if (PlayerPrefs.HasKey(GameLanguage.Key)) Highlight(PlayerPrefs.GetInt(GameLanguage.Key) == 1 ? 1 : 0);
+            if (PlayerPrefs.HasKey(GameLanguage.Key)) Highlight(GameLanguage.IsEnglish ? 1 : 0);
             else
             {
                 int lang = Application.systemLanguage == SystemLanguage.Turkish ? 0 : 1;
