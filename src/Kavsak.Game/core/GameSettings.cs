@@ -34,11 +34,13 @@ namespace Kavsak.Game
                 {
                     using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                     var root = doc.RootElement;
-                    if (root.ValueKind == JsonValueKind.Object)
+                    if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+                    if (TextSetting(root, "saveKey", out var k)) s.SaveKey = k;
+                    if (TextSetting(root, "promotionCode", out var c)) s.PromotionCode = c;
+                    if (root.TryGetProperty("requireConnection", out var g))
                     {
-                        if (root.TryGetProperty("saveKey", out var k) && k.ValueKind == JsonValueKind.String) s.SaveKey = k.GetString();
-                        if (root.TryGetProperty("promotionCode", out var c) && c.ValueKind == JsonValueKind.String) s.PromotionCode = c.GetString();
-                        if (root.TryGetProperty("requireConnection", out var g) && (g.ValueKind == JsonValueKind.True || g.ValueKind == JsonValueKind.False)) s.RequireConnection = g.GetBoolean();
+                        if (g.ValueKind == JsonValueKind.True || g.ValueKind == JsonValueKind.False) s.RequireConnection = g.GetBoolean();
+                        else Dropped("requireConnection", "must be true or false");
                     }
                 }
                 catch (Exception e) when (e is JsonException || e is IOException || e is UnauthorizedAccessException)
@@ -59,6 +61,19 @@ namespace Kavsak.Game
             }
             return s;
         }
+
+        // a value that cannot be read keeps its default; the message names the key, never the value (they are secrets)
+        private static bool TextSetting(JsonElement root, string key, out string value)
+        {
+            value = null;
+            if (!root.TryGetProperty(key, out var e)) return false;
+            if (JsonText.TryString(e, out value)) return true;
+            Dropped(key, e.ValueKind == JsonValueKind.String ? "the text is not valid" : "must be text");
+            return false;
+        }
+
+        private static void Dropped(string key, string why) =>
+            Debug.LogWarning(FileName + ": " + key + " " + why + "; its default is used");
 
         /// <summary>Per-world holder so tests can replace the settings without touching other threads.</summary>
         public sealed class Holder
