@@ -4,7 +4,7 @@ using System.IO;
 
 namespace Kavsak.Engine
 {
-    /// <summary>Loads every shipped scene and prefab without running them and gathers every problem in one pass.</summary>
+    /// <summary>Loads every shipped scene, prefab, animator controller and the key bindings without running them and gathers every problem in one pass.</summary>
     public static class ContentChecker
     {
         public static ContentProblems CheckAll(string contentRoot, Action<World> prepare = null)
@@ -18,36 +18,41 @@ namespace Kavsak.Engine
 
         private static void Check(string contentRoot, Action<World> prepare, ContentProblems problems)
         {
-            var scenes = Path.Combine(contentRoot, "scenes");
-            var prefabs = Path.Combine(contentRoot, "prefabs");
-            var files = new List<string>();
-            if (Directory.Exists(scenes)) files.AddRange(Directory.GetFiles(scenes, "*.json"));
-            files.Sort(StringComparer.Ordinal);
-            foreach (var file in files)
+            foreach (var file in Entries(contentRoot, "scenes"))
             {
-                var world = World.Current = World.Create(new WorldOptions { ContentRoot = contentRoot });
-                prepare?.Invoke(world);
-                var builder = SceneBuilder.ForScene(file, world.Scenes.Staging, problems, world.Scenes.Prefabs);
-                builder.Finish();
+                var world = Fresh(contentRoot, prepare);
+                SceneBuilder.ForScene(file, world.Scenes.Staging, problems, world.Scenes.Prefabs).Finish();
             }
-            if (Directory.Exists(prefabs))
+            foreach (var file in Entries(contentRoot, "prefabs"))
             {
-                var names = new List<string>(Directory.GetFiles(prefabs, "*.json"));
-                names.Sort(StringComparer.Ordinal);
-                foreach (var file in names)
-                {
-                    var world = World.Current = World.Create(new WorldOptions { ContentRoot = contentRoot });
-                    prepare?.Invoke(world);
-                    world.Scenes.Prefabs.Template(Path.GetFileNameWithoutExtension(file), problems);
-                }
+                if (Directory.Exists(file)) { problems.Add(Path.GetFileName(file), null, null, "is a folder, not a prefab file"); continue; }
+                var world = Fresh(contentRoot, prepare);
+                world.Scenes.Prefabs.Template(Path.GetFileNameWithoutExtension(file), problems);
+            }
+            foreach (var file in Entries(contentRoot, "animators"))
+            {
+                Fresh(contentRoot, prepare);
+                AnimatorController.Read(file, "animators/" + Path.GetFileName(file), problems);
             }
             var input = Path.Combine(contentRoot, "input.json");
-            if (File.Exists(input))
-            {
-                try { InputBindings.Parse(File.ReadAllText(input), "input.json"); }
-                catch (Exception e) when (e is FormatException || e is System.Text.Json.JsonException || e is InvalidOperationException)
-                { problems.Add("input.json", null, null, e.Message); }
-            }
+            if (File.Exists(input) || Directory.Exists(input)) InputBindings.Read(input, "input.json", problems);
+        }
+
+        // folders named like files are listed too: a scene that is a folder is a problem, not a scene that is not there
+        private static List<string> Entries(string contentRoot, string folder)
+        {
+            var dir = Path.Combine(contentRoot, folder);
+            var files = new List<string>();
+            if (Directory.Exists(dir)) files.AddRange(Directory.GetFileSystemEntries(dir, "*.json"));
+            files.Sort(StringComparer.Ordinal);
+            return files;
+        }
+
+        private static World Fresh(string contentRoot, Action<World> prepare)
+        {
+            var world = World.Current = World.Create(new WorldOptions { ContentRoot = contentRoot });
+            prepare?.Invoke(world);
+            return world;
         }
     }
 }

@@ -58,9 +58,16 @@ namespace Kavsak.Engine
         }
 
         /// <summary>Calls <paramref name="report"/> with the path of the object and the key, for every key given twice in one object.</summary>
-        public static void FindDuplicateKeys(JsonElement root, Action<string, string> report) => Walk(root, "", report, 0);
+        public static void FindDuplicateKeys(JsonElement root, Action<string, string> report) =>
+            Walk(root, "", (path, key, message) => { if (message == null) report(path, key); }, 0);
 
-        private static void Walk(JsonElement e, string path, Action<string, string> report, int depth)
+        /// <summary>
+        /// Every key given twice in one object (message null) and every name or string that is not valid text
+        /// (message given), with the path of the object that holds it.
+        /// </summary>
+        public static void FindProblems(JsonElement root, Action<string, string, string> report) => Walk(root, "", report, 0);
+
+        private static void Walk(JsonElement e, string path, Action<string, string, string> report, int depth)
         {
             if (depth > 256) return; // the parser's own depth limit is lower; this only keeps the walk finite
             if (e.ValueKind == JsonValueKind.Object)
@@ -68,8 +75,9 @@ namespace Kavsak.Engine
                 var seen = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var p in e.EnumerateObject())
                 {
-                    var name = PrintableName(p);
-                    if (!seen.Add(name)) report(path, name);
+                    bool valid = TryName(p, out var name);
+                    if (!valid) report(path, name, "the name is not valid text");
+                    else if (!seen.Add(name)) report(path, name, null);
                     Walk(p.Value, path.Length == 0 ? name : path + "." + name, report, depth + 1);
                 }
             }
@@ -78,6 +86,8 @@ namespace Kavsak.Engine
                 int i = 0;
                 foreach (var item in e.EnumerateArray()) Walk(item, path + "[" + i++ + "]", report, depth + 1);
             }
+            else if (e.ValueKind == JsonValueKind.String && !TryString(e, out _))
+                report(path, null, "the text " + e.GetRawText() + " is not valid (a lone surrogate)");
         }
     }
 }
