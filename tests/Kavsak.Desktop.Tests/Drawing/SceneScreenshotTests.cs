@@ -8,7 +8,7 @@ namespace Kavsak.Desktop.Tests.Drawing
     /// <summary>Draws every shipped scene in a window on a virtual screen and checks the picture is not blank.</summary>
     public class SceneScreenshotTests
     {
-        private static string RepoRoot()
+        internal static string RepoRoot()
         {
             for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
                 if (File.Exists(Path.Combine(d.FullName, "Kavsak.slnx"))) return d.FullName;
