@@ -9,33 +9,45 @@ namespace Kavsak.Engine
     {
         public static ContentProblems CheckAll(string contentRoot, Action<World> prepare = null)
         {
+            var files = new List<string>();
+            foreach (var folder in new[] { "scenes", "prefabs", "animators" }) files.AddRange(Entries(contentRoot, folder));
+            var input = Path.Combine(contentRoot, "input.json");
+            if (File.Exists(input) || Directory.Exists(input)) files.Add(input);
+            return CheckFiles(contentRoot, files, prepare);
+        }
+
+        /// <summary>Checks the given files of a content folder (a scene, a prefab, an animator controller, input.json), each as its kind asks.</summary>
+        public static ContentProblems CheckFiles(string contentRoot, IEnumerable<string> files, Action<World> prepare = null)
+        {
             var problems = new ContentProblems();
             var saved = World.CurrentOrNull;
-            try { Check(contentRoot, prepare, problems); }
+            try
+            {
+                foreach (var file in files) Check(contentRoot, file, prepare, problems);
+            }
             finally { World.Current = saved; }
             return problems;
         }
 
-        private static void Check(string contentRoot, Action<World> prepare, ContentProblems problems)
+        private static void Check(string contentRoot, string file, Action<World> prepare, ContentProblems problems)
         {
-            foreach (var file in Entries(contentRoot, "scenes"))
+            var world = Fresh(contentRoot, prepare);
+            switch (Path.GetFileName(Path.GetDirectoryName(Path.GetFullPath(file))))
             {
-                var world = Fresh(contentRoot, prepare);
-                SceneBuilder.ForScene(file, world.Scenes.Staging, problems, world.Scenes.Prefabs).Finish();
+                case "scenes":
+                    SceneBuilder.ForScene(file, world.Scenes.Staging, problems, world.Scenes.Prefabs).Finish();
+                    return;
+                case "prefabs":
+                    if (Directory.Exists(file)) problems.Add(Path.GetFileName(file), null, null, "is a folder, not a prefab file");
+                    else world.Scenes.Prefabs.Template(Path.GetFileNameWithoutExtension(file), problems);
+                    return;
+                case "animators":
+                    AnimatorController.Read(file, "animators/" + Path.GetFileName(file), problems);
+                    return;
+                default:
+                    if (Path.GetFileName(file) == "input.json") InputBindings.Read(file, "input.json", problems);
+                    return;
             }
-            foreach (var file in Entries(contentRoot, "prefabs"))
-            {
-                if (Directory.Exists(file)) { problems.Add(Path.GetFileName(file), null, null, "is a folder, not a prefab file"); continue; }
-                var world = Fresh(contentRoot, prepare);
-                world.Scenes.Prefabs.Template(Path.GetFileNameWithoutExtension(file), problems);
-            }
-            foreach (var file in Entries(contentRoot, "animators"))
-            {
-                Fresh(contentRoot, prepare);
-                AnimatorController.Read(file, "animators/" + Path.GetFileName(file), problems);
-            }
-            var input = Path.Combine(contentRoot, "input.json");
-            if (File.Exists(input) || Directory.Exists(input)) InputBindings.Read(input, "input.json", problems);
         }
 
         // folders named like files are listed too: a scene that is a folder is a problem, not a scene that is not there

@@ -57,6 +57,14 @@ namespace Kavsak.Engine
             return true;
         }
 
+        /// <summary>True when every name and string under <paramref name="e"/> is valid text, so lookups by name cannot throw.</summary>
+        public static bool IsValidTextThroughout(JsonElement e)
+        {
+            bool valid = true;
+            Walk(e, "", (path, key, message) => { if (message != null) valid = false; }, 0);
+            return valid;
+        }
+
         /// <summary>Calls <paramref name="report"/> with the path of the object and the key, for every key given twice in one object.</summary>
         public static void FindDuplicateKeys(JsonElement root, Action<string, string> report) =>
             Walk(root, "", (path, key, message) => { if (message == null) report(path, key); }, 0);

@@ -88,6 +88,8 @@ namespace Kavsak.Engine
             key = "'" + key + "'";
             if (!named) { why = "the name is not valid text"; return false; }
             var v = p.Value;
+            // a name that is not valid text makes every lookup in its object throw
+            if (!JsonText.IsValidTextThroughout(v)) { why = "it holds text that is not valid"; return false; }
             if (v.ValueKind != JsonValueKind.Object) { why = "not {\"int\": …}, {\"float\": …} or {\"string\": …}"; return false; }
             if (v.TryGetProperty("int", out var i))
             {

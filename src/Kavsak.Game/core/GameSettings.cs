@@ -35,12 +35,20 @@ namespace Kavsak.Game
                     using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                     var root = doc.RootElement;
                     if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-                    if (TextSetting(root, "saveKey", out var k)) s.SaveKey = k;
-                    if (TextSetting(root, "promotionCode", out var c)) s.PromotionCode = c;
-                    if (root.TryGetProperty("requireConnection", out var g))
+                    // by enumeration, not lookup: a lookup throws when any name of the object is not valid text
+                    foreach (var p in root.EnumerateObject())
                     {
-                        if (g.ValueKind == JsonValueKind.True || g.ValueKind == JsonValueKind.False) s.RequireConnection = g.GetBoolean();
-                        else Dropped("requireConnection", "must be true or false");
+                        if (!JsonText.TryName(p, out var key)) { Debug.LogWarning(FileName + ": a name is not valid text; it is skipped"); continue; }
+                        var e = p.Value;
+                        switch (key)
+                        {
+                            case "saveKey": if (TextSetting(e, key, out var k)) s.SaveKey = k; break;
+                            case "promotionCode": if (TextSetting(e, key, out var c)) s.PromotionCode = c; break;
+                            case "requireConnection":
+                                if (e.ValueKind == JsonValueKind.True || e.ValueKind == JsonValueKind.False) s.RequireConnection = e.GetBoolean();
+                                else Dropped(key, "must be true or false");
+                                break;
+                        }
                     }
                 }
                 catch (Exception e) when (e is JsonException || e is IOException || e is UnauthorizedAccessException)
@@ -63,10 +71,8 @@ namespace Kavsak.Game
         }
 
         // a value that cannot be read keeps its default; the message names the key, never the value (they are secrets)
-        private static bool TextSetting(JsonElement root, string key, out string value)
+        private static bool TextSetting(JsonElement e, string key, out string value)
         {
-            value = null;
-            if (!root.TryGetProperty(key, out var e)) return false;
             if (JsonText.TryString(e, out value)) return true;
             Dropped(key, e.ValueKind == JsonValueKind.String ? "the text is not valid" : "must be text");
             return false;

@@ -17,6 +17,7 @@ namespace Kavsak.Engine.Tests.Core
         [InlineData(@"{ ""LoginCount"": { ""int"": 99999999999 }, ""Language"": { ""int"": 1 } }", "LoginCount")]
         [InlineData(@"{ ""Login\ud800"": { ""int"": 1 }, ""Language"": { ""int"": 1 } }", @"Login\ud800")]
         [InlineData(@"{ ""name"": { ""string"": ""a\udc00b"" }, ""Language"": { ""int"": 1 } }", "name")]
+        [InlineData(@"{ ""volume"": { ""\ud800"": 1, ""float"": 0.5 }, ""Language"": { ""int"": 1 } }", "volume")]
         [InlineData(@"{ ""volume"": { ""float"": 3.5e38 }, ""Language"": { ""int"": 1 } }", "volume")]
         [InlineData(@"{ ""volume"": { ""float"": 1e39 }, ""Language"": { ""int"": 1 } }", "volume")]
         [InlineData(@"{ ""volume"": { ""float"": 1e400 }, ""Language"": { ""int"": 1 } }", "volume")]

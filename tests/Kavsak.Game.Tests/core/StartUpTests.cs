@@ -59,6 +59,7 @@ namespace Kavsak.Game.Tests.Core
         [InlineData("prefs.json", @"{ ""LoginCount"": { ""int"": 1 }, ""CameraSensitivity"": { ""float"": -1e400 } }", "CameraSensitivity")]
         [InlineData("settings.json", @"{ ""saveKey"": ""Qe4#Lw9\ud800"" }", "saveKey")]
         [InlineData("settings.json", @"{ ""promotionCode"": ""\udc00"" }", "promotionCode")]
+        [InlineData("settings.json", @"{ ""\ud800"": 1, ""saveKey"": ""Qe4#Lw9&"" }", "settings.json")]
         public void A_readable_profile_is_loaded_whatever_the_preferences_and_settings_hold(string file, string content, string named)
         {
             Save(Rich());
