@@ -29,15 +29,20 @@ namespace Kavsak.Engine
                 lockFile = new FileStream(Path.Combine(dir, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
             catch (UnauthorizedAccessException e) { WriteFailed(e); }
-            catch (IOException e) when (Directory.Exists(dir) && File.Exists(Path.Combine(dir, LockFileName)))
+            catch (IOException e) when (HeldElsewhere(e))
             {
-                // the usual case: another copy of the game is running on this folder
+                // another copy of the game is running on this folder
                 SavingOff = true;
                 warned = true;
-                Debug.LogWarning("The data folder " + dir + " is in use by another Kavşak (" + e.Message + "); this one plays on without saving.");
+                Debug.LogWarning("The data folder " + dir + " is in use by another Kavşak; this one plays on without saving.");
             }
             catch (IOException e) { WriteFailed(e); }
         }
+
+        // a lock another program holds: EWOULDBLOCK on Linux (11) and macOS (35), a sharing or lock violation on Windows;
+        // anything else (a read-only disk, EROFS) means the folder cannot be written
+        private static bool HeldElsewhere(IOException e) =>
+            OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
 
         /// <summary>Reports a write that did not happen. Only the first one of a run is said; the rest would repeat it.</summary>
         public void WriteFailed(Exception e)

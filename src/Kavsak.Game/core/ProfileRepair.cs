@@ -46,7 +46,8 @@ namespace Kavsak.Game
                 return true;
             });
             if (stray.Count == 0) return false;
-            Debug.LogWarning("The profile's " + what + " IDs " + string.Join(", ", stray) + " are not in the catalogue of " + Whole(count) + "; dropped");
+            Debug.LogWarning("The profile's " + what + (stray.Count == 1 ? " " + stray[0] + " is" : "s " + string.Join(", ", stray) + " are")
+                + " not in the catalogue of " + Whole(count) + "; dropped");
             return true;
         }
 
