@@ -93,7 +93,8 @@ namespace Kavsak.Desktop
             catch (Exception e) when (e is IOException || e is ContentException || e is ArgumentException)
             {
                 Console.Error.WriteLine("kavsak: scene " + scene + " could not be loaded: " + e.Message);
-                host.Shutdown();
+                DataFolder.Current.Dispose(); // the folder is free again; nothing of a run that never began is saved
+                host.World.Log.Close();
                 return false;
             }
         }

@@ -39,7 +39,11 @@ namespace Kavsak.Engine
         }
 
         /// <summary>A name that can be printed: the name, or its escaped form.</summary>
-        public static string PrintableName(JsonProperty p) => TryName(p, out var n) ? n : n;
+        public static string PrintableName(JsonProperty p)
+        {
+            TryName(p, out var name);
+            return name;
+        }
 
         /// <summary>True when a string holds no lone surrogate, so it can be written as JSON and UTF-8.</summary>
         public static bool IsValidText(string s)
