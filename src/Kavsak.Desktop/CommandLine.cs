@@ -24,6 +24,16 @@ namespace Kavsak.Desktop
         public string BenchJson;
         public readonly List<string> BenchNames = new List<string>();
 
+        /// <summary>The longest run or script step the game clock counts exactly: a day of game time.</summary>
+        public const float MaxSeconds = Kavsak.Engine.ScenarioScript.MaxAt;
+
+        public const string BenchUsage =
+@"usage: kavsak bench [NAME...] [--json FILE]
+
+  NAME         run only these benchmarks (all when none is named)
+  --json FILE  also write the figures as {name: {""value"": v, ""unit"": u}}
+  --help       this text";
+
         public const string Usage =
 @"kavsak - an open-city action game
 
@@ -53,6 +63,7 @@ usage: kavsak [options]
                 for (i = 1; i < args.Length; i++)
                 {
                     if (args[i] == "--json") c.BenchJson = Next(args, ref i);
+                    else if (args[i] == "--help" || args[i] == "-h") c.Help = true;
                     else if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException("unknown bench option " + args[i]);
                     else c.BenchNames.Add(args[i]);
                 }
@@ -76,8 +87,8 @@ usage: kavsak [options]
                         break;
                     }
                     case "--seconds":
-                        if (!float.TryParse(Next(args, ref i), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0f || !float.IsFinite(s))
-                            throw new ArgumentException("--seconds takes a number of seconds");
+                        if (!float.TryParse(Next(args, ref i), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0f || !float.IsFinite(s) || s > MaxSeconds)
+                            throw new ArgumentException("--seconds takes a number of seconds from 0 to " + MaxSeconds.ToString(CultureInfo.InvariantCulture));
                         c.Seconds = s; break;
                     case "--frames":
                         if (!int.TryParse(Next(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture, out var f)) throw new ArgumentException("--frames takes a whole number");
@@ -97,9 +108,10 @@ usage: kavsak [options]
             return c;
         }
 
+        // an empty value ("--dump """) is as good as none: refused here, not found out after a whole run
         private static string Next(string[] args, ref int i)
         {
-            if (i + 1 >= args.Length) throw new ArgumentException(args[i] + " needs a value");
+            if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) throw new ArgumentException(args[i] + " needs a value");
             return args[++i];
         }
     }

@@ -15,7 +15,7 @@ namespace Kavsak.Desktop
                 Console.Error.WriteLine("kavsak: " + e.Message);
                 return 2;
             }
-            if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+            if (cl.Help) { Console.WriteLine(cl.Bench ? CommandLine.BenchUsage : CommandLine.Usage); return 0; }
             Kavsak.Game.GameBoot.Install();
             if (cl.Bench) return Bench.BenchRunner.Run(cl.BenchNames, cl.BenchJson);
             if (cl.CheckContent) return CheckContent();

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Text.Json;
 using Kavsak.Desktop;
+using Kavsak.Engine;
 
 namespace Kavsak.Desktop.Tests
 {
@@ -17,6 +18,70 @@ namespace Kavsak.Desktop.Tests
         {
             var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args.Split(' ')));
             Assert.Contains("-", e.Message);
+        }
+
+        // arguments split at '|', so an empty value can be written
+        [Theory]
+        [InlineData("--data-dir|")]
+        [InlineData("--dump|")]
+        [InlineData("--script|")]
+        [InlineData("--screenshot|")]
+        [InlineData("--scene|")]
+        [InlineData("--headless|--dump| ")]
+        [InlineData("bench|--json|")]
+        [InlineData("--seconds|1e6")]
+        [InlineData("--seconds|Infinity")]
+        public void Empty_values_and_endless_runs_are_refused_before_anything_starts(string args)
+        {
+            var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args.Split('|')));
+            Assert.StartsWith("--", e.Message);
+        }
+
+        [Fact]
+        public void Bench_has_its_own_help()
+        {
+            Assert.Equal(0, Program.Main(new[] { "bench", "--help" }));
+            Assert.True(CommandLine.Parse(new[] { "bench", "-h" }).Help);
+        }
+
+        // a malformed script is refused (2) before the run; a step that fails while running fails the run (1)
+        [Theory]
+        [InlineData(@"[ { ""at"": 0.1, ""hold"": ""Vertical"", ""value"": ""1"" } ]", 2)]
+        [InlineData(@"[ { ""at"": 0.1, ""tap"": [null, 1] } ]", 2)]
+        [InlineData(@"[ { ""at"": 0.1, ""call"": { ""target"": 5, ""method"": ""GiveMoney"" } } ]", 2)]
+        [InlineData(@"[ { ""at"": 0.1, ""press"": ""E"", ""pres"": ""F"" } ]", 2)]
+        [InlineData(@"[ { ""at"": 1e6, ""press"": ""E"" } ]", 2)]
+        [InlineData(@"[ { ""at"": 0.1, ""click"": ""No/Such/Button"" } ]", 1)]
+        [InlineData(@"[ { ""at"": 0.1, ""call"": { ""target"": ""GameManager"", ""component"": ""GameManager"", ""method"": ""NoSuchMethod"" } } ]", 1)]
+        [InlineData(@"[ { ""at"": 0.1, ""call"": { ""target"": ""GameManager"", ""component"": ""GameManager"", ""method"": ""LoadMission"", ""arg"": 99 } } ]", 1)]
+        [InlineData(@"[ { ""at"": 0.1, ""call"": { ""target"": ""GameManager"", ""component"": ""GameManager"", ""method"": ""GiveMoney"", ""arg"": 5 } } ]", 0)]
+        public void A_run_exits_non_zero_for_a_malformed_script_or_a_failed_step(string json, int expected)
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "kavsak-run-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            try
+            {
+                Kavsak.Game.GameBoot.Install();
+                var script = Path.Combine(dir, "script.json");
+                File.WriteAllText(script, json);
+                // the frame limit only keeps a run that should have been refused from going on for ever
+                Assert.Equal(expected, GameRun.Run(CommandLine.Parse(new[] { "--headless", "--scene", "MainMenu", "--frames", "60", "--script", script, "--data-dir", Path.Combine(dir, "data") })));
+            }
+            finally { Directory.Delete(dir, true); }
+        }
+
+        [Fact]
+        public void A_scripted_run_in_a_window_stops_after_its_last_step_unless_seconds_ask_for_more()
+        {
+            Kavsak.Game.GameBoot.Install();
+            var host = GameHost.Headless();
+            var script = ScenarioScript.Parse(@"[ { ""at"": 0.5, ""press"": ""E"" } ]");
+            var plain = CommandLine.Parse(new string[0]);
+            var longer = CommandLine.Parse(new[] { "--seconds", "2" });
+            while (!script.Finished || host.World.Clock.unscaledTime < 0.5f) { script.RunDue(host.World, null); host.Step(); }
+            Assert.True(GameRun.ShouldStop(host, plain, script, headless: false));
+            Assert.False(GameRun.ShouldStop(host, longer, script, headless: false));
+            Assert.False(GameRun.ShouldStop(host, plain, null, headless: false)); // a window without a script stays open
         }
 
         [Fact]

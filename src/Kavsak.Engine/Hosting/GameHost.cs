@@ -132,9 +132,11 @@ namespace Kavsak.Engine
         /// <summary>Writes preferences and closes the log, as quitting the game does.</summary>
         public void Shutdown()
         {
+            if (!ReferenceEquals(World.Current, World)) World.Current = World;
+            var folder = World.Service<DataFolder>();
             try { World.Prefs.Save(); }
-            catch (System.IO.IOException e) { Debug.LogError("preferences not saved: " + e.Message); }
-            catch (UnauthorizedAccessException e) { Debug.LogError("preferences not saved: " + e.Message); }
+            catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException) { folder.WriteFailed(e); }
+            folder.Dispose();
             World.Log.Close();
         }
     }

@@ -56,6 +56,9 @@ namespace Kavsak.Engine
 
         public void ScriptPress(string name) => scriptedPresses.Add(name);
         public void ScriptHold(string name, float value, float seconds) => scriptedHolds.Add((name, value, World.Current.Clock.unscaledTime + seconds));
+        /// <summary>Text a script types: it arrives with the next frame's keys, as a fast typist's would.</summary>
+        public void ScriptType(string text) => scriptedText += text;
+        private string scriptedText = "";
 
         /// <summary>Starts a frame: polls the device, folds in scripted input, works out downs and ups.</summary>
         public void BeginFrame(float dt)
@@ -68,6 +71,7 @@ namespace Kavsak.Engine
             scrollDelta = Vector2.zero;
             inputString = "";
             Device?.Poll(this);
+            if (scriptedText.Length > 0) { inputString += scriptedText; scriptedText = ""; }
             held.Clear();
             foreach (var k in raw) held.Add(k);
             namedHeld.Clear();

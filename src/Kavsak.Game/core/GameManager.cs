@@ -65,7 +65,7 @@ namespace Kavsak.Game
         [DumpRead] public int currentMissionIndex => playerAttributes?.currentMissionIndex ?? 0;
         [DumpRead] public int chestCount => playerAttributes?.playerChests.Count ?? 0;
         [DumpRead] public int openLevels => playerAttributes?.passedLevels.Count ?? 0;
-        /// <summary>True once the profile came from the file or the starting one was saved.</summary>
+        /// <summary>True once the profile to play is known: loaded from the file, or the starting one on a first run.</summary>
         [DumpRead] public bool profileReady { get; private set; }
         [DumpRead] public bool playReady { get; private set; }
 
@@ -103,38 +103,54 @@ namespace Kavsak.Game
             }
         }
 
-        /// <summary>First run stores the default preferences and saves the starting profile; later runs load the file.</summary>
+        /// <summary>
+        /// First run stores the default preferences and saves the starting profile; later runs load the file.
+        /// Preferences can be lost while the profile is not (deleted, unreadable): a profile on disk is then
+        /// loaded, never replaced by the starting one.
+        /// </summary>
         private void StartUp()
         {
             if (!PlayerPrefs.HasKey(FirstRunKey))
             {
                 PlayerPrefs.SetInt(FirstRunKey, 1);
-                PlayerPrefs.SetInt("DinamikJoystikAcik", 1);
-                PlayerPrefs.SetFloat("volume", 1f);
-                PlayerPrefs.Save();
-                if (!TrySave()) return;
-            }
-            else
-            {
-                try { xmlManager.Load(); }
-                catch (System.Exception e) when (e is System.IO.IOException || e is System.UnauthorizedAccessException || XmlManager.IsFormatFailure(e))
+                // only what is missing: a stored volume outlives a lost marker
+                if (!PlayerPrefs.HasKey("DinamikJoystikAcik")) PlayerPrefs.SetInt("DinamikJoystikAcik", 1);
+                if (!PlayerPrefs.HasKey("volume")) PlayerPrefs.SetFloat("volume", 1f);
+                SavePreferences();
+                if (!System.IO.File.Exists(XmlManager.FilePath))
                 {
-                    // the starting profile goes on; nothing is shown, and the currency bar keeps its authored text
-                    Debug.LogWarning("The saved profile could not be loaded (" + e.GetType().Name + "); the starting profile is used");
+                    TrySave(); // a failed save leaves the starting profile to play on in memory
+                    profileReady = true;
+                    RefreshCurrencies(false, false);
                     return;
                 }
+                Debug.LogWarning("The first-run marker was missing but a saved profile exists; it is loaded");
             }
+            try { xmlManager.Load(); }
+            catch (System.Exception e) when (e is System.IO.IOException || e is System.UnauthorizedAccessException || XmlManager.IsFormatFailure(e))
+            {
+                // the starting profile goes on; nothing is shown, and the currency bar keeps its authored text
+                Debug.LogWarning("The saved profile could not be loaded (" + e.GetType().Name + "); the starting profile is used");
+                return;
+            }
+            if (ProfileRepair.ClampToCatalogues(playerAttributes, this)) TrySave();
             profileReady = true;
             RefreshCurrencies(false, false);
         }
 
-        /// <summary>Saves the profile; a failed write is logged and the change stays in memory for the next save.</summary>
+        private static void SavePreferences()
+        {
+            try { PlayerPrefs.Save(); }
+            catch (System.Exception e) when (e is System.IO.IOException || e is System.UnauthorizedAccessException) { DataFolder.Current.WriteFailed(e); }
+        }
+
+        /// <summary>Saves the profile; a failed write is said once a run and the change stays in memory for the next save.</summary>
         public bool TrySave()
         {
             try { xmlManager.Save(); return true; }
             catch (System.Exception e) when (e is System.IO.IOException || e is System.UnauthorizedAccessException)
             {
-                Debug.LogError("The profile could not be saved: " + e.Message);
+                DataFolder.Current.WriteFailed(e);
                 return false;
             }
         }

@@ -118,6 +118,9 @@ namespace Kavsak.Game.Tests.Core
         [InlineData("<PlayerAttributes><money>99999999999</money></PlayerAttributes>")]
         [InlineData("<PlayerAttributes><money>1</money>")]
         [InlineData("<!DOCTYPE PlayerAttributes [<!ENTITY x \"5\">]><PlayerAttributes><money>&x;</money></PlayerAttributes>")]
+        [InlineData("<PlayerAttributes><money>1</money></PlayerAttributes><PlayerAttributes><money>2</money></PlayerAttributes>")]
+        [InlineData("<PlayerAttributes><money>1</money></PlayerAttributes>trailing")]
+        [InlineData("<PlayerAttributes/><extra/>")]
         public void Reader_refuses_bad_documents(string xml)
         {
             var e = Record.Exception(() => ProfileXml.Decode(Encoding.UTF8.GetBytes(xml)));
