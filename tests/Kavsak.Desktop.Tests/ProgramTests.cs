@@ -74,6 +74,25 @@ namespace Kavsak.Desktop.Tests
         }
 
         [Fact]
+        public void A_ten_hour_headless_run_counts_every_frame_and_every_second()
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "kavsak-run-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            try
+            {
+                Kavsak.Game.GameBoot.Install();
+                var scene = Path.Combine(dir, "Empty.json");
+                File.WriteAllText(scene, @"{ ""name"": ""Empty"", ""objects"": [] }");
+                var dump = Path.Combine(dir, "state.json");
+                Assert.Equal(0, GameRun.Run(CommandLine.Parse(new[] { "--headless", "--scene", scene, "--seconds", "36000", "--data-dir", Path.Combine(dir, "data"), "--dump", dump })));
+                using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+                Assert.Equal(2_160_000, doc.RootElement.GetProperty("frame").GetInt32());
+                Assert.Equal(36000.0, doc.RootElement.GetProperty("time").GetDouble(), 2);
+            }
+            finally { Directory.Delete(dir, true); }
+        }
+
+        [Fact]
         public void A_missing_scene_or_script_fails_with_a_non_zero_status()
         {
             var dir = Path.Combine(Path.GetTempPath(), "kavsak-run-" + Guid.NewGuid().ToString("N"));
