@@ -87,7 +87,6 @@ namespace Kavsak.Desktop.Bench
             foreach (int count in new[] { 100, 150 })
             {
                 var host = GameHost.Headless(5);
-                MotionAndSoundAssets.Register();
                 var controller = AnimatorController.Load("Citizen");
                 var animators = new List<Animator>();
                 for (int i = 0; i < count; i++)

@@ -177,7 +177,7 @@ namespace Kavsak.Engine
                     var clipName = Str(s, "clip");
                     if (clipName != null)
                     {
-                        st.clip = HumanoidClips.Get(clipName);
+                        st.clip = AssetLibrary.Load<AnimationClip>(clipName);
                         if (st.clip == null) problems.Add(file, sw, "clip", "unknown clip '" + clipName + "'");
                     }
                     if (st.speedParameter != null && c.FindParameter(st.speedParameter)?.type != AnimatorControllerParameterType.Float)
