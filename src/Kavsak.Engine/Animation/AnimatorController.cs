@@ -204,7 +204,7 @@ namespace Kavsak.Engine
                 };
                 if (tr.from == "Any") tr.from = null;
                 var tw = lw + "/transitions/" + index++;
-                if (t.TryGetProperty("from", out _) == false) { problems.Add(file, tw, "from", "a transition needs \"from\" (a state or \"Any\")"); continue; }
+                if (!t.TryGetProperty("from", out _)) { problems.Add(file, tw, "from", "a transition needs \"from\" (a state or \"Any\")"); continue; }
                 if (tr.from != null && layer.Find(tr.from) == null) problems.Add(file, tw, "from", "no state '" + tr.from + "'");
                 if (tr.to == null || layer.Find(tr.to) == null) problems.Add(file, tw, "to", "no state '" + tr.to + "'");
                 if (tr.duration < 0f) problems.Add(file, tw, "duration", "a cross-fade cannot last less than zero");
