@@ -93,6 +93,26 @@ namespace Kavsak.Desktop.Tests
         }
 
         [Fact]
+        public void Format_content_rewrites_the_files_named_and_leaves_one_that_does_not_read()
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "kavsak-fmt-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            try
+            {
+                var good = Path.Combine(dir, "Good.json");
+                var bad = Path.Combine(dir, "Bad.json");
+                File.WriteAllText(good, "{\"name\": \"G\", \"objects\": [{\"name\": \"A\", \"position\": [\n1,\n2,\n3]}]}");
+                File.WriteAllText(bad, "{\"name\": ");
+                var cl = CommandLine.Parse(new[] { "--format-content", good, bad });
+                Assert.Equal(new[] { good, bad }, cl.FormatFiles);
+                Assert.Equal(1, Program.FormatContent(cl.FormatFiles));
+                Assert.Equal("{\n  \"name\": \"G\",\n  \"objects\": [ { \"name\": \"A\", \"position\": [1, 2, 3] } ]\n}\n", File.ReadAllText(good));
+                Assert.Equal("{\"name\": ", File.ReadAllText(bad));
+            }
+            finally { Directory.Delete(dir, true); }
+        }
+
+        [Fact]
         public void A_missing_scene_or_script_fails_with_a_non_zero_status()
         {
             var dir = Path.Combine(Path.GetTempPath(), "kavsak-run-" + Guid.NewGuid().ToString("N"));
