@@ -46,7 +46,8 @@ namespace Kavsak.Desktop
                     if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                     host.World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     script?.RunDue(host.World, shoot);
-                    float dt = first ? GameHost.HeadlessFrame : Math.Clamp(Raylib.GetFrameTime(), 0.0001f, 0.1f);
+                    // the first frame has no measured time yet; the engine's clock clamps a long frame
+                    double dt = first ? GameHost.HeadlessFrameSeconds : Raylib.GetFrameTime();
                     first = false;
                     host.Step(dt, Raylib.GetFrameTime());
                     sound.Feed(host.World);

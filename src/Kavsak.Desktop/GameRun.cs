@@ -108,10 +108,10 @@ namespace Kavsak.Desktop
             var c = host.World.Clock;
             if (host.World.QuitRequested) return true;
             if (cl.Frames.HasValue && c.frameCount >= cl.Frames.Value) return true;
-            if (cl.Seconds.HasValue && c.unscaledTime >= cl.Seconds.Value - 1e-5f) return true;
+            if (cl.Seconds.HasValue && c.unscaledTimeAsDouble >= cl.Seconds.Value - 1e-5) return true;
             if (cl.Frames.HasValue || cl.Seconds.HasValue) return false;
-            if (script != null) return script.Finished && c.unscaledTime >= script.LastAt;
-            return headless && c.unscaledTime >= DefaultHeadlessSeconds - 1e-5f;
+            if (script != null) return script.Finished && c.unscaledTimeAsDouble >= script.LastAt;
+            return headless && c.unscaledTimeAsDouble >= DefaultHeadlessSeconds - 1e-5;
         }
 
         private static int RunHeadless(CommandLine cl, WorldOptions options, ScenarioScript script)
@@ -122,7 +122,7 @@ namespace Kavsak.Desktop
             while (!ShouldStop(host, cl, script, true))
             {
                 script?.RunDue(host.World, null);
-                host.Step(GameHost.HeadlessFrame);
+                host.Step();
             }
             return Finish(host, cl, script);
         }

@@ -139,6 +139,45 @@ namespace Kavsak.Desktop.Tests
         }
 
         [Fact]
+        public void A_ten_hour_headless_run_counts_every_frame_and_every_second()
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "kavsak-run-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            try
+            {
+                Kavsak.Game.GameBoot.Install();
+                var scene = Path.Combine(dir, "Empty.json");
+                File.WriteAllText(scene, @"{ ""name"": ""Empty"", ""objects"": [] }");
+                var dump = Path.Combine(dir, "state.json");
+                Assert.Equal(0, GameRun.Run(CommandLine.Parse(new[] { "--headless", "--scene", scene, "--seconds", "36000", "--data-dir", Path.Combine(dir, "data"), "--dump", dump })));
+                using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+                Assert.Equal(2_160_000, doc.RootElement.GetProperty("frame").GetInt32());
+                Assert.Equal(36000.0, doc.RootElement.GetProperty("time").GetDouble(), 2);
+            }
+            finally { Directory.Delete(dir, true); }
+        }
+
+        [Fact]
+        public void Format_content_rewrites_the_files_named_and_leaves_one_that_does_not_read()
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "kavsak-fmt-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            try
+            {
+                var good = Path.Combine(dir, "Good.json");
+                var bad = Path.Combine(dir, "Bad.json");
+                File.WriteAllText(good, "{\"name\": \"G\", \"objects\": [{\"name\": \"A\", \"position\": [\n1,\n2,\n3]}]}");
+                File.WriteAllText(bad, "{\"name\": ");
+                var cl = CommandLine.Parse(new[] { "--format-content", good, bad });
+                Assert.Equal(new[] { good, bad }, cl.FormatFiles);
+                Assert.Equal(1, Program.FormatContent(cl.FormatFiles));
+                Assert.Equal("{\n  \"name\": \"G\",\n  \"objects\": [ { \"name\": \"A\", \"position\": [1, 2, 3] } ]\n}\n", File.ReadAllText(good));
+                Assert.Equal("{\"name\": ", File.ReadAllText(bad));
+            }
+            finally { Directory.Delete(dir, true); }
+        }
+
+        [Fact]
         public void A_missing_scene_or_script_fails_with_a_non_zero_status()
         {
             var dir = Path.Combine(Path.GetTempPath(), "kavsak-run-" + Guid.NewGuid().ToString("N"));

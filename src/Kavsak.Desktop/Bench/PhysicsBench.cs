@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using Kavsak.Engine;
 
 namespace Kavsak.Desktop.Bench
@@ -7,54 +6,39 @@ namespace Kavsak.Desktop.Bench
     /// <summary>The physics step with growing numbers of awake bodies, and ray queries against a city of boxes.</summary>
     internal static class PhysicsBench
     {
-        public static List<BenchRunner.Figure> Run()
+        [Bench("physics")]
+        private static void Run(BenchRun b)
         {
-            var figures = new List<BenchRunner.Figure>();
-            var empty = GameHost.Headless();
+            GameHost.Headless();
             Physics.Simulate(0.02f);
-            double emptyUs = BenchRunner.Micros(() => Physics.Simulate(0.02f), 2000);
-            figures.Add(new BenchRunner.Figure { Name = "physics.step.empty", Value = emptyUs, Unit = "us" });
-
-            {
-                // warm the code up once so the first size measured is not paying for the compiler
-                var warm = GameHost.Headless();
-                City(1000); Bodies(200);
-                for (int i = 0; i < 400; i++) Physics.Simulate(0.02f);
-            }
-            double per200 = 0;
+            b.Time("step-empty", () => Physics.Simulate(0.02f));
+            // the larger worlds are compared with 200 bodies: an empty step is too short to compare with
+            Timing at200 = null;
             foreach (int n in new[] { 100, 200, 400, 800, 1000 })
             {
-                var host = GameHost.Headless();
+                GameHost.Headless();
                 City(1000);
                 Bodies(n);
                 for (int i = 0; i < 50; i++) Physics.Simulate(0.02f); // let them land and touch
-                double us = BenchRunner.Micros(() => Physics.Simulate(0.02f), 200);
-                figures.Add(new BenchRunner.Figure { Name = $"physics.step.{n}-bodies-1000-static", Value = us, Unit = "us" });
-                figures.Add(new BenchRunner.Figure { Name = $"physics.step.{n}-bodies.per-empty", Value = us / Math.Max(1e-9, emptyUs), Unit = "x" });
-                if (n == 200) per200 = us;
-                else if (n > 200 && per200 > 0)
-                    figures.Add(new BenchRunner.Figure { Name = $"physics.step.{n}-bodies.per-200", Value = us / per200, Unit = "x" });
+                var step = b.Time($"step-{n}-bodies-1000-static", () => Physics.Simulate(0.02f));
+                if (n == 200) at200 = step;
+                else if (n > 200) b.Ratio($"step-{n}-bodies-1000-static", "200-bodies", step, at200);
             }
 
+            GameHost.Headless();
+            City(500);
+            Physics.Simulate(0.02f);
+            var rng = new GameRandom(7);
+            var rays = new Ray[1024];
+            for (int i = 0; i < rays.Length; i++)
             {
-                var host = GameHost.Headless();
-                City(500);
-                Physics.Simulate(0.02f);
-                var rng = new System.Random(7);
-                var rays = new Ray[1024];
-                for (int i = 0; i < rays.Length; i++)
-                {
-                    var o = new Vector3((float)rng.NextDouble() * 200f - 100f, 1.5f, (float)rng.NextDouble() * 200f - 100f);
-                    float a = (float)(rng.NextDouble() * Math.PI * 2);
-                    rays[i] = new Ray(o, new Vector3(MathF.Cos(a), -0.05f, MathF.Sin(a)));
-                }
-                int k = 0;
-                double rayUs = BenchRunner.Micros(() => Physics.Raycast(rays[k++ & 1023], out _, 100f), 50000);
-                double downUs = BenchRunner.Micros(() => { var r = rays[k++ & 1023]; Physics.Raycast(r.origin, Vector3.down, out _, 10f); }, 50000);
-                figures.Add(new BenchRunner.Figure { Name = "physics.raycast.500-static.100m", Value = 1e6 / Math.Max(1e-9, rayUs), Unit = "rays/s" });
-                figures.Add(new BenchRunner.Figure { Name = "physics.raycast.500-static.down-10m", Value = 1e6 / Math.Max(1e-9, downUs), Unit = "rays/s" });
+                var o = new Vector3(rng.Range(-100f, 100f), 1.5f, rng.Range(-100f, 100f));
+                float a = rng.Range(0f, MathF.PI * 2f);
+                rays[i] = new Ray(o, new Vector3(MathF.Cos(a), -0.05f, MathF.Sin(a)));
             }
-            return figures;
+            int k = 0;
+            b.Time("raycast-500-static-100m", () => Physics.Raycast(rays[k++ & 1023], out _, 100f));
+            b.Time("raycast-500-static-down-10m", () => { var r = rays[k++ & 1023]; Physics.Raycast(r.origin, Vector3.down, out _, 10f); });
         }
 
         /// <summary>A ground and a grid of building blocks around the origin.</summary>

@@ -193,7 +193,7 @@ namespace Kavsak.Engine
                 var clipName = Str(s, "clip");
                 if (clipName != null)
                 {
-                    st.clip = HumanoidClips.Get(clipName);
+                    st.clip = AssetLibrary.Load<AnimationClip>(clipName);
                     if (st.clip == null) problems.Add(file, sw, "clip", "unknown clip '" + clipName + "'");
                 }
                 if (st.speedParameter != null && c.FindParameter(st.speedParameter)?.type != AnimatorControllerParameterType.Float)
@@ -218,7 +218,7 @@ namespace Kavsak.Engine
                     canTransitionToSelf = !(t.TryGetProperty("canTransitionToSelf", out var self) && self.ValueKind == JsonValueKind.False),
                 };
                 if (tr.from == "Any") tr.from = null;
-                if (t.TryGetProperty("from", out _) == false) { problems.Add(file, tw, "from", "a transition needs \"from\" (a state or \"Any\")"); continue; }
+                if (!t.TryGetProperty("from", out _)) { problems.Add(file, tw, "from", "a transition needs \"from\" (a state or \"Any\")"); continue; }
                 if (tr.from != null && layer.Find(tr.from) == null) problems.Add(file, tw, "from", "no state '" + tr.from + "'");
                 if (tr.to == null || layer.Find(tr.to) == null) problems.Add(file, tw, "to", "no state '" + tr.to + "'");
                 if (tr.duration < 0f) problems.Add(file, tw, "duration", "a cross-fade cannot last less than zero");

@@ -7,13 +7,18 @@ namespace Kavsak.Engine
     /// <summary>Loads every shipped scene, prefab, animator controller and the key bindings without running them and gathers every problem in one pass.</summary>
     public static class ContentChecker
     {
-        public static ContentProblems CheckAll(string contentRoot, Action<World> prepare = null)
+        /// <summary>Whether the check also refuses a scene or prefab that is not in the formatter's layout.</summary>
+        public const bool LayoutRequiredByDefault = false;
+
+        public static ContentProblems CheckAll(string contentRoot, Action<World> prepare = null, bool? requireLayout = null)
         {
             var files = new List<string>();
             foreach (var folder in new[] { "scenes", "prefabs", "animators" }) files.AddRange(Entries(contentRoot, folder));
             var input = Path.Combine(contentRoot, "input.json");
             if (File.Exists(input) || Directory.Exists(input)) files.Add(input);
-            return CheckFiles(contentRoot, files, prepare);
+            var problems = CheckFiles(contentRoot, files, prepare);
+            if (requireLayout ?? LayoutRequiredByDefault) CheckLayout(contentRoot, problems);
+            return problems;
         }
 
         /// <summary>Checks the given files of a content folder (a scene, a prefab, an animator controller, input.json), each as its kind asks.</summary>
@@ -27,6 +32,36 @@ namespace Kavsak.Engine
             }
             finally { World.Current = saved; }
             return problems;
+        }
+
+        /// <summary>The shipped scenes and prefabs, in name order.</summary>
+        public static List<string> ContentFiles(string contentRoot)
+        {
+            var files = new List<string>();
+            foreach (var dir in new[] { "scenes", "prefabs" })
+            {
+                var path = Path.Combine(contentRoot, dir);
+                if (!Directory.Exists(path)) continue;
+                var found = Directory.GetFiles(path, "*.json");
+                Array.Sort(found, StringComparer.Ordinal);
+                files.AddRange(found);
+            }
+            return files;
+        }
+
+        private static void CheckLayout(string contentRoot, ContentProblems problems)
+        {
+            foreach (var file in ContentFiles(contentRoot))
+            {
+                string text;
+                try { text = File.ReadAllText(file); }
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { continue; } // reported by the load
+                bool formatted;
+                try { formatted = ContentFormatter.IsFormatted(text); }
+                catch (System.Text.Json.JsonException) { continue; } // reported by the load
+                if (!formatted)
+                    problems.Add(Path.GetFileName(file), null, null, "not in the content layout (./kavsak --format-content content/" + Path.GetFileName(Path.GetDirectoryName(file)) + "/" + Path.GetFileName(file) + ")");
+            }
         }
 
         private static void Check(string contentRoot, string file, Action<World> prepare, ContentProblems problems)

@@ -100,7 +100,7 @@ namespace Kavsak.Engine
             var doc = ReadDocument(file, b.Problems);
             if (doc == null) return null;
             var unit = new Unit { File = file };
-            var go = b.BuildTree(doc.RootElement, null, unit, null);
+            var go = b.BuildOne(doc.RootElement, null, unit, staged: false);
             b.Finish();
             return go;
         }
@@ -146,12 +146,6 @@ namespace Kavsak.Engine
         }
 
         private static string FileName(Unit u) => Path.GetFileName(u.File);
-
-        private GameObject BuildTree(JsonElement node, Transform parent, Unit unit, string label)
-        {
-            var go = BuildOne(node, parent, unit, staged: false);
-            return go;
-        }
 
         private GameObject BuildOne(JsonElement node, Transform parent, Unit unit, bool staged)
         {

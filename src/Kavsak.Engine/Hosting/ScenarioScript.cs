@@ -177,7 +177,7 @@ namespace Kavsak.Engine
         /// <summary>Runs every step that is due; screenshots go to the callback (headless runs have none).</summary>
         public void RunDue(World world, Action<string> screenshot)
         {
-            float now = world.Clock.unscaledTime;
+            double now = world.Clock.unscaledTimeAsDouble;
             while (next < Steps.Count && Steps[next].At <= now + 1e-5f)
             {
                 var step = Steps[next++];

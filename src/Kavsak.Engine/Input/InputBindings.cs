@@ -100,9 +100,6 @@ namespace Kavsak.Engine
             return b;
         }
 
-        private static readonly HashSet<string> AxisKeys = new HashSet<string>(StringComparer.Ordinal)
-        { "positive", "negative", "device", "sensitivity", "deadZone", "limit", "snap", "invert", "pointer", "comment" };
-
         private static AxisDef Axis(JsonElement v, string file, string name, ContentProblems problems)
         {
             string where = "axes." + name;

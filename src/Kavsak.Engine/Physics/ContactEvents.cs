@@ -18,7 +18,7 @@ namespace Kavsak.Engine
             public bool touchedNow, reported;
         }
 
-        private Dictionary<long, Pair> live = new Dictionary<long, Pair>();
+        private readonly Dictionary<long, Pair> live = new Dictionary<long, Pair>();
         private readonly List<(Pair pair, int kind)> queue = new List<(Pair, int)>();
         private readonly List<MonoBehaviour> targets = new List<MonoBehaviour>();
 

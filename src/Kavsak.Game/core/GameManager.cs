@@ -69,6 +69,9 @@ namespace Kavsak.Game
         [DumpRead] public bool profileReady { get; private set; }
         [DumpRead] public bool playReady { get; private set; }
 
+        /// <summary>The one writer of the profile: earning, spending, items, chests, levels and the one save path.</summary>
+        public ProfileService Profile { get; private set; }
+
         /// <summary>The live game manager of this world (the one not on its way out).</summary>
         public static GameManager Find()
         {
@@ -83,6 +86,8 @@ namespace Kavsak.Game
             playerAttributes = (playerAttributes ?? new PlayerAttributes()).Clone();
             if (xmlManager == null) xmlManager = GetComponent<XmlManager>() ?? gameObject.AddComponent<XmlManager>();
             if (xmlManager.gameManager == null) xmlManager.gameManager = this;
+            Profile = new ProfileService(this);
+            Profile.Changed += RedrawAfter;
             StartUp();
         }
 
@@ -119,7 +124,7 @@ namespace Kavsak.Game
                 SavePreferences();
                 if (!System.IO.File.Exists(XmlManager.FilePath))
                 {
-                    TrySave(); // a failed save leaves the starting profile to play on in memory
+                    Profile.Save(); // a failed save leaves the starting profile to play on in memory
                     profileReady = true;
                     RefreshCurrencies(false, false);
                     return;
@@ -133,7 +138,7 @@ namespace Kavsak.Game
                 Debug.LogWarning("The saved profile could not be loaded (" + e.GetType().Name + "); the starting profile is used");
                 return;
             }
-            if (ProfileRepair.ClampToCatalogues(playerAttributes, this)) TrySave();
+            if (ProfileRepair.ClampToCatalogues(playerAttributes, this)) Profile.Save();
             profileReady = true;
             RefreshCurrencies(false, false);
         }
@@ -142,17 +147,6 @@ namespace Kavsak.Game
         {
             try { PlayerPrefs.Save(); }
             catch (System.Exception e) when (e is System.IO.IOException || e is System.UnauthorizedAccessException) { DataFolder.Current.WriteFailed(e); }
-        }
-
-        /// <summary>Saves the profile; a failed write is said once a run and the change stays in memory for the next save.</summary>
-        public bool TrySave()
-        {
-            try { xmlManager.Save(); return true; }
-            catch (System.Exception e) when (e is System.IO.IOException || e is System.UnauthorizedAccessException)
-            {
-                DataFolder.Current.WriteFailed(e);
-                return false;
-            }
         }
 
         // ---- menu ----
@@ -206,7 +200,7 @@ namespace Kavsak.Game
 
         public void SelectMission(int index)
         {
-            playerAttributes.currentMissionIndex = index;
+            Profile.SetMission(index, save: false);
             MakeLoadingPanel();
             if (currenciesRoot != null)
             {
@@ -294,12 +288,12 @@ namespace Kavsak.Game
         public void NextMission()
         {
             if (currenciesRoot != null) currenciesRoot.alpha = 0f;
-            playerAttributes.currentMissionIndex++;
+            int index = playerAttributes.currentMissionIndex + 1;
+            Profile.SetMission(index, save: false);
             DeactivateMissions();
             var panel = MakeLoadingPanel();
-            int index = playerAttributes.currentMissionIndex;
             panel.PlayProgress(2f, grouping: true, onDone: () => LoadMission(index));
-            TrySave();
+            Profile.Save(); // at once, before the loading animation ends
         }
 
         public void RetryLevel()
@@ -395,68 +389,27 @@ namespace Kavsak.Game
             if (moneyText != null) moneyText.text = Whole(playerAttributes.money);
         }
 
-        public void GiveGold(int amount)
-        {
-            playerAttributes.gold += amount;
-            TrySave();
-            RefreshCurrencies(false, true);
-        }
+        public void GiveGold(int amount) => Profile.Earn(Currency.Gold, amount);
+        public void GiveMoney(int amount) => Profile.Earn(Currency.Money, amount);
+        public void GiveChest(int chestType) => Profile.GiveChest(chestType);
 
-        public void GiveMoney(int amount)
+        // the currency bar shows what the profile now holds: earnings animate, spending is written at once
+        private void RedrawAfter(ProfileChange c)
         {
-            playerAttributes.money += amount;
-            TrySave();
-            RefreshCurrencies(true, false);
-        }
-
-        public void GiveChest(int chestType)
-        {
-            playerAttributes.playerChests.Add(chestType);
-            TrySave();
+            if (c.earned != null) RefreshCurrencies(c.earned == Currency.Money, c.earned == Currency.Gold);
+            if (c.spent) RefreshCurrencies(false, false);
+            if (c.equipped) ResetCharacterView();
         }
 
         // ---- equipment ----
 
-        /// <summary>The economy screens rebuild their list and icons of a category after an equip.</summary>
-        partial void AfterEquip(string category);
+        /// <summary>Equips an item of a category; the menu character and the shop follow the change.</summary>
+        public void Equip(ItemCategory category, int id) => Profile.Equip(category, id);
 
-        private static void Own(List<int> owned, int id) { if (!owned.Contains(id)) owned.Add(id); }
-
-        public void SelectRevolver(int id)
-        {
-            playerAttributes.currentPistolID = id;
-            Own(playerAttributes.acquiredPistols, id);
-            TrySave();
-            ResetCharacterView();
-            AfterEquip("pistols");
-        }
-
-        public void WearSkin(int id)
-        {
-            playerAttributes.currentSkinID = id;
-            Own(playerAttributes.acquiredSkins, id);
-            ResetCharacterView();
-            TrySave();
-            AfterEquip("skins");
-        }
-
-        public void SelectKnive(int id)
-        {
-            playerAttributes.currentKnifeID = id;
-            Own(playerAttributes.acquiredKnives, id);
-            ResetCharacterView();
-            TrySave();
-            AfterEquip("knives");
-        }
-
-        public void SelectHat(int id)
-        {
-            playerAttributes.currentHatID = id;
-            Own(playerAttributes.acquiredHats, id);
-            ResetCharacterView();
-            TrySave();
-            AfterEquip("hats");
-        }
+        public void SelectRevolver(int id) => Equip(ItemCategory.Revolver, id);
+        public void WearSkin(int id) => Equip(ItemCategory.Skin, id);
+        public void SelectKnive(int id) => Equip(ItemCategory.Knife, id);
+        public void SelectHat(int id) => Equip(ItemCategory.Hat, id);
 
         public void ResetCharacterView()
         {

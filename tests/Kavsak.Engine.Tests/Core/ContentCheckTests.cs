@@ -32,7 +32,7 @@ namespace Kavsak.Engine.Tests.Core
         public void Each_problem_is_reported_once_with_its_file_place_and_field(string files, string expected)
         {
             using var t = new TestWorld();
-            MotionAndSoundAssets.Register();
+            EngineAssets.Register();
             foreach (var entry in files.Split('|'))
             {
                 var path = Path.Combine(t.Content, entry.Split('=', 2)[0]);

@@ -98,7 +98,7 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
         {
             var host = GameHost.Headless();
             Ground(40f);
-            var ledge = Box("Ledge", new Vector3(-10.5f, 0.5f, 0), new Vector3(20, 1, 20)); // ends at x = -0.5
+            Box("Ledge", new Vector3(-10.5f, 0.5f, 0), new Vector3(20, 1, 20)); // ends at x = -0.5
             var (rb, wheels) = Car(new Vector3(-1.3f, 1.6f, 0));
             rb.isKinematic = true; // held over the edge: the right wheels hang in the air
             host.RunSeconds(0.5f);

@@ -160,7 +160,7 @@ namespace Kavsak.Game.Tests.Core
             Assert.Equal(-25, gm.playerAttributes.money);
             // the next save goes through and replaces the half-done one
             gm.playerAttributes.money = 999;
-            Assert.True(gm.TrySave());
+            Assert.True(gm.Profile.Save());
             gm.xmlManager.Load();
             Assert.Equal(999, gm.playerAttributes.money);
         }
