@@ -32,6 +32,23 @@ namespace Kavsak.Engine
         private readonly List<long> ended = new List<long>();
         private readonly List<MonoBehaviour> targets = new List<MonoBehaviour>();
 
+        /// <summary>Whether a script on either side (or on the body a side belongs to) could hear of the pair.</summary>
+        public static bool Heard(Collider a, Collider b) => Listens(a) || Listens(b);
+
+        private static bool Listens(Collider c)
+        {
+            if (HasScript(c.gameObject)) return true;
+            var body = c.body;
+            return body != null && !ReferenceEquals(body.gameObject, c.gameObject) && HasScript(body.gameObject);
+        }
+
+        private static bool HasScript(GameObject go)
+        {
+            var list = go.components;
+            for (int i = 0; i < list.Count; i++) if (list[i] is MonoBehaviour) return true;
+            return false;
+        }
+
         private static long Key(Collider a, Collider b)
         {
             int x = a.id, y = b.id;

@@ -121,7 +121,7 @@ namespace Kavsak.Engine
         {
             var jb = engine.CreateRigidBody();
             jb.Tag = b;
-            jb.Damping = (0f, 0f); // drag is the body's own, applied before each step
+            b.appliedDrag = b.appliedAngularDrag = b.appliedStep = float.NaN; // damping follows the drag at the first step
             jb.Friction = DefaultFriction;
             b.jbody = jb;
             b.massDirty = true;
@@ -256,11 +256,20 @@ namespace Kavsak.Engine
             return m;
         }
 
-        /// <summary>Gathered forces, drag and speeds set by scripts go in; kinematic bodies get the speed that takes them where they were moved.</summary>
+        /// <summary>
+        /// Gathered forces and speeds set by scripts go in; drag is the engine's damping, worked out for the step
+        /// so that a step keeps 1 / (1 + drag dt) of the speed. Kinematic bodies get the speed that takes them
+        /// where they were moved. The speeds before the step are kept for the impact speed of contacts.
+        /// </summary>
         private void BeforeStep(Rigidbody b, float dt)
         {
             var jb = b.jbody;
             if (jb == null) return;
+            if (b.drag != b.appliedDrag || b.angularDrag != b.appliedAngularDrag || dt != b.appliedStep)
+            {
+                b.appliedDrag = b.drag; b.appliedAngularDrag = b.angularDrag; b.appliedStep = dt;
+                jb.Damping = (Damping(b.drag, dt), Damping(b.angularDrag, dt));
+            }
             if (b.isKinematic)
             {
                 var target = b.transform.position + b.transform.rotation * b.centerOfMass;
@@ -278,37 +287,50 @@ namespace Kavsak.Engine
                 b.wakeRequested = b.sleepRequested = false;
                 return;
             }
+            b.preCentre = jb.Position.V();
             if (b.sleepRequested)
             {
                 jb.Velocity = JVector.Zero; jb.AngularVelocity = JVector.Zero;
                 jb.SetActivationState(false);
                 b.sleepRequested = b.wakeRequested = false;
                 b.accumulatedForce = b.accumulatedTorque = Vector3.zero;
-                b.preVelocity = b.preAngular = Vector3.zero; b.preCentre = jb.Position.V();
+                b.preVelocity = b.preAngular = Vector3.zero;
                 return;
             }
-            bool set = b.velocity != b.pulledVelocity || b.angularVelocity != b.pulledAngular;
-            bool pushed = b.accumulatedForce.sqrMagnitude > 0f || b.accumulatedTorque.sqrMagnitude > 0f;
-            if (!jb.IsActive && !set && !pushed && !b.wakeRequested)
+            bool force = b.accumulatedForce.x != 0f || b.accumulatedForce.y != 0f || b.accumulatedForce.z != 0f;
+            bool torque = b.accumulatedTorque.x != 0f || b.accumulatedTorque.y != 0f || b.accumulatedTorque.z != 0f;
+            if (!force && !torque && b.velocity == b.pulledVelocity && b.angularVelocity == b.pulledAngular)
             {
-                b.preVelocity = b.preAngular = Vector3.zero; b.preCentre = jb.Position.V();
+                // nothing new: the engine carries on with its own speeds
+                if (b.wakeRequested && !jb.IsActive) jb.SetActivationState(true);
+                b.wakeRequested = false;
+                b.preVelocity = b.velocity; b.preAngular = b.angularVelocity;
                 return;
             }
-            var lf = b.LinearFactor(); var af = b.AngularFactor();
-            var vel = b.velocity + Vector3.Scale(b.accumulatedForce * (dt / Math.Max(1e-6f, b.mass)), lf);
-            var ang2 = b.angularVelocity + Vector3.Scale(b.InverseInertiaWorld(b.accumulatedTorque) * dt, af);
+            var vel = b.velocity;
+            var spin = b.angularVelocity;
+            if (force) vel += Vector3.Scale(b.accumulatedForce * (dt / Math.Max(1e-6f, b.mass)), b.LinearFactor());
+            if (torque) spin += Vector3.Scale(b.InverseInertiaWorld(b.accumulatedTorque) * dt, b.AngularFactor());
             b.accumulatedForce = b.accumulatedTorque = Vector3.zero;
-            if (b.drag > 0f) vel *= 1f / (1f + b.drag * dt);
-            if (b.angularDrag > 0f) ang2 *= 1f / (1f + b.angularDrag * dt);
-            vel = Vector3.Scale(vel, lf);
-            ang2 = Vector3.Scale(ang2, af);
-            float maxW = MathF.Max(0f, b.maxAngularVelocity);
-            if (ang2.sqrMagnitude > maxW * maxW) ang2 = ang2.normalized * maxW;
+            if (b.constraints != RigidbodyConstraints.None)
+            {
+                vel = Vector3.Scale(vel, b.LinearFactor());
+                spin = Vector3.Scale(spin, b.AngularFactor());
+            }
+            spin = Clamp(spin, b.maxAngularVelocity);
             jb.Velocity = vel.J();
-            jb.AngularVelocity = ang2.J();
+            jb.AngularVelocity = spin.J();
             if (!jb.IsActive) jb.SetActivationState(true);
             b.wakeRequested = false;
-            b.preVelocity = vel; b.preAngular = ang2; b.preCentre = jb.Position.V();
+            b.preVelocity = vel; b.preAngular = spin;
+        }
+
+        private static float Damping(float drag, float dt) => drag > 0f ? drag * dt / (1f + drag * dt) : 0f;
+
+        private static Vector3 Clamp(Vector3 w, float max)
+        {
+            max = MathF.Max(0f, max);
+            return w.sqrMagnitude > max * max ? w.normalized * max : w;
         }
 
         private static readonly TimeSpan SleepAfter = TimeSpan.FromSeconds(0.5);
@@ -329,7 +351,15 @@ namespace Kavsak.Engine
             b.writtenRot = b.transform.rotation;
             // a sleeping body is still
             b.velocity = b.pulledVelocity = active ? jb.Velocity.V() : Vector3.zero;
-            b.angularVelocity = b.pulledAngular = active ? jb.AngularVelocity.V() : Vector3.zero;
+            var spin = active ? jb.AngularVelocity.V() : Vector3.zero;
+            float max = MathF.Max(0f, b.maxAngularVelocity);
+            if (spin.sqrMagnitude > max * max)
+            {
+                // contacts may spin a body past its cap; it holds from the next step on
+                spin = spin.normalized * max;
+                jb.AngularVelocity = spin.J();
+            }
+            b.angularVelocity = b.pulledAngular = spin;
         }
     }
 }

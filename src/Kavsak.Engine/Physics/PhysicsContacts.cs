@@ -36,7 +36,7 @@ namespace Kavsak.Engine
                     // a trigger needs something that moves on one side
                     if (trigger.body == null && !(trigger is CharacterController) && other.body == null && !(other is CharacterController)) continue;
                     if (trigger.body != null && !trigger.body.detectCollisions || other.body != null && !other.body.detectCollisions) continue;
-                    if (!PairAllowed(trigger, other)) continue;
+                    if (!PairAllowed(trigger, other) || !ContactEvents.Heard(trigger, other)) continue;
                     var wb = p.WorldBoundingBox;
                     if (!!JBoundingBox.Disjoint(in wb, in box)) continue;
                     if (Overlap(trigger, other)) events.Touch(trigger, other, true, null, Vector3.zero, Vector3.zero);
@@ -65,7 +65,7 @@ namespace Kavsak.Engine
                 if (used == 0) continue;
                 var a = OwnerOf(cd.Key.Key1);
                 var b = OwnerOf(cd.Key.Key2);
-                if (a == null || b == null) continue;
+                if (a == null || b == null || !ContactEvents.Heard(a, b)) continue;
                 ref var d1 = ref cd.Body1.Data;
                 ref var d2 = ref cd.Body2.Data;
                 points.Clear();

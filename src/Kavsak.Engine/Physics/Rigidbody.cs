@@ -56,7 +56,7 @@ namespace Kavsak.Engine
         internal RigidbodyConstraints appliedConstraints;
         internal Vector3 appliedInertia;
         internal bool appliedGravity, appliedCcd;
-        internal float appliedSleep;
+        internal float appliedSleep, appliedDrag, appliedAngularDrag, appliedStep;
         internal Jitter2.LinearMath.JVector pulledPos;
         internal Jitter2.LinearMath.JQuaternion pulledRot;
         private Vector3 computedInertia = Vector3.one;
