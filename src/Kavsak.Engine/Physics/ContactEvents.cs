@@ -14,6 +14,7 @@ namespace Kavsak.Engine
     /// <summary>
     /// Remembers which collider pairs touch from step to step and tells the scripts of both sides
     /// (and of each side's body, when the collider sits on a child) when a touch begins, lasts or ends.
+    /// A contact ends after two steps without touch, a trigger overlap after one, a collider leaving at once.
     /// </summary>
     internal sealed class ContactEvents
     {
@@ -24,7 +25,7 @@ namespace Kavsak.Engine
             public ContactData[] contacts = Array.Empty<ContactData>();
             public Vector3 relative; // b's velocity minus a's at the first point, before the step's contacts
             public Vector3 impulse;  // what the step's contacts pushed b with (a got the opposite)
-            public bool touchedNow, reported;
+            public bool touchedNow, reported, gone, missedOnce;
         }
 
         private readonly Dictionary<long, Pair> live = new Dictionary<long, Pair>();
@@ -65,6 +66,7 @@ namespace Kavsak.Engine
             }
             bool flip = !ReferenceEquals(p.a, a);
             p.touchedNow = true;
+            p.missedOnce = false;
             p.trigger = trigger;
             if (trigger) return;
             int count = contacts.Count;
@@ -79,11 +81,14 @@ namespace Kavsak.Engine
             p.impulse = flip ? -impulse : impulse;
         }
 
+        /// <summary>Whether the pair was touching at the last dispatch.</summary>
+        public bool Touching(Collider a, Collider b) => live.TryGetValue(Key(a, b), out var p) && p.reported;
+
         /// <summary>A collider left the world: its pairs end at the next dispatch.</summary>
         public void Forget(Collider c)
         {
             foreach (var p in live.Values)
-                if (ReferenceEquals(p.a, c) || ReferenceEquals(p.b, c)) p.touchedNow = false;
+                if (ReferenceEquals(p.a, c) || ReferenceEquals(p.b, c)) { p.touchedNow = false; p.gone = true; }
         }
 
         /// <summary>Sends enter, stay and exit for the step just made; every pair then waits to be touched again.</summary>
@@ -95,6 +100,12 @@ namespace Kavsak.Engine
             {
                 var p = kv.Value;
                 if (p.touchedNow) { queue.Add((p, p.reported ? 1 : 0)); p.reported = true; }
+                else if (p.reported && !p.trigger && !p.gone && !p.missedOnce)
+                {
+                    // the engine drops a pair for a step after a swept hit stops a body short of the surface:
+                    // a touch has to be missing two steps running to end
+                    p.missedOnce = true;
+                }
                 else
                 {
                     if (p.reported) queue.Add((p, 2));

@@ -166,7 +166,9 @@ namespace Kavsak.Engine
             if (b.massDirty) Rebuild(b);
             var jb = b.jbody;
             if (b.useGravity != b.appliedGravity) jb.AffectedByGravity = b.appliedGravity = b.useGravity;
-            bool ccd = b.collisionDetectionMode != CollisionDetectionMode.Discrete;
+            // sweeps for bodies asked to, and for any that would cross half its own thickness in a step
+            float reach = b.velocity.magnitude * World.Current.Clock.fixedDeltaTime;
+            bool ccd = b.collisionDetectionMode != CollisionDetectionMode.Discrete || reach > 0.5f * b.thickness;
             if (ccd != b.appliedCcd) jb.EnableCcd = b.appliedCcd = ccd;
             if (b.sleepThreshold != b.appliedSleep)
             {
@@ -224,6 +226,7 @@ namespace Kavsak.Engine
             }
             jb.Friction = friction;
             jb.Restitution = bounce;
+            b.thickness = Thinnest(b.colliders);
 
             if (b.isKinematic) jb.MotionType = MotionType.Kinematic;
             else
@@ -242,6 +245,19 @@ namespace Kavsak.Engine
             b.appliedKinematic = b.isKinematic;
             b.appliedConstraints = b.constraints;
             b.appliedInertia = b.inertiaTensor;
+        }
+
+        /// <summary>The smallest extent of a body's solids: how far it may move in a step before it could pass through something.</summary>
+        private static float Thinnest(System.Collections.Generic.List<Collider> list)
+        {
+            float t = float.PositiveInfinity;
+            foreach (var c in list)
+            {
+                if (c.isTrigger || c.jshape == null) continue;
+                var d = c.frameSpec.dims;
+                t = MathF.Min(t, 2f * (c.frameSpec.kind == ShapeKind.Box ? MathF.Min(d.x, MathF.Min(d.y, d.z)) : d.x));
+            }
+            return float.IsFinite(t) ? t : 1f;
         }
 
         private static MotionAxes Motion(RigidbodyConstraints c)

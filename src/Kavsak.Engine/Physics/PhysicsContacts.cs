@@ -70,6 +70,7 @@ namespace Kavsak.Engine
                 ref var d2 = ref cd.Body2.Data;
                 points.Clear();
                 float nearest = float.PositiveInfinity;
+                bool pushed = false;
                 var impulse = Vector3.zero;
                 for (int k = 0; k < 4; k++)
                 {
@@ -82,8 +83,11 @@ namespace Kavsak.Engine
                     if (sep < nearest) nearest = sep;
                     points.Add(new ContactData { point = (p1 + p2) * 0.5f, normal = n, separation = sep });
                     impulse += n * c.Impulse;
+                    pushed |= c.Impulse > 0f;
                 }
-                if (nearest > touch) continue; // a speculative pair that has not met yet
+                // a speculative pair that has not met yet; one that stopped a fast body short of the surface has met it,
+                // and a touch goes on until the gap is past the whole offset, so a body settling after a hit is not met twice
+                if (nearest > touch && !pushed && !(nearest <= contactOffset && events.Touching(a, b))) continue;
                 var at = points[0].point;
                 var relative = PreStepVelocity(b, at) - PreStepVelocity(a, at);
                 events.Touch(a, b, false, points, relative, impulse);

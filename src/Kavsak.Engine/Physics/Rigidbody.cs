@@ -28,7 +28,7 @@ namespace Kavsak.Engine
         public RigidbodyConstraints constraints;
         /// <summary>Accepted for content; the headless and desktop loops draw physics poses as they are.</summary>
         public RigidbodyInterpolation interpolation;
-        /// <summary>Accepted for content; every body gets speculative contacts anyway.</summary>
+        /// <summary>The continuous modes sweep the body every step; a discrete one is swept while it moves fast for its size.</summary>
         public CollisionDetectionMode collisionDetectionMode;
         public float maxAngularVelocity = 7f;
         public float sleepThreshold = 0.005f;
@@ -56,6 +56,7 @@ namespace Kavsak.Engine
         internal RigidbodyConstraints appliedConstraints;
         internal Vector3 appliedInertia;
         internal bool appliedGravity, appliedCcd;
+        internal float thickness = 1f;
         internal float appliedSleep, appliedDrag, appliedAngularDrag, appliedStep;
         internal Jitter2.LinearMath.JVector pulledPos;
         internal Jitter2.LinearMath.JQuaternion pulledRot;
