@@ -18,21 +18,26 @@ namespace Kavsak.Desktop.Bench
             var figures = new List<BenchRunner.Figure>();
             Boxes(figures);
             Cars(figures);
+            Statics(figures);
             CityBodies(figures);
             Rays(figures);
             return figures;
         }
 
         /// <summary>Milliseconds of one step after a warm-up: the minimum and the median of several samples.</summary>
-        private static (double min, double median) StepMillis(int warmSteps, int samples, int stepsPerSample)
+        private static (double min, double median) StepMillis(int warmSteps, int samples, int stepsPerSample) =>
+            Millis(() => Physics.Simulate(Step), warmSteps, samples, stepsPerSample);
+
+        /// <summary>Milliseconds of one call after a warm-up: the minimum and the median of several samples.</summary>
+        private static (double min, double median) Millis(Action call, int warm, int samples, int perSample)
         {
-            for (int i = 0; i < warmSteps; i++) Physics.Simulate(Step);
+            for (int i = 0; i < warm; i++) call();
             var times = new double[samples];
             for (int s = 0; s < samples; s++)
             {
                 var sw = Stopwatch.StartNew();
-                for (int i = 0; i < stepsPerSample; i++) Physics.Simulate(Step);
-                times[s] = sw.Elapsed.TotalMilliseconds / stepsPerSample;
+                for (int i = 0; i < perSample; i++) call();
+                times[s] = sw.Elapsed.TotalMilliseconds / perSample;
             }
             Array.Sort(times);
             return (times[0], times[samples / 2]);
@@ -142,6 +147,38 @@ namespace Kavsak.Desktop.Bench
             Ratio(figures, "physics.step.30-cars.per-1-car", thirty.median, one.median);
         }
 
+        // ---- placing a city's worth of static colliders ----
+
+        /// <summary>Objects made and placed in the world, with a box collider each or without, up to the first step.</summary>
+        private static double MakeObjects(int n, bool colliders)
+        {
+            GameHost.Headless();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < n; i++)
+            {
+                var go = new GameObject("Block " + i);
+                if (colliders) go.AddComponent<BoxCollider>().size = new Vector3(6f, 10f, 6f);
+                go.transform.position = new Vector3(i % 100 * 12f, 5f, i / 100 * 12f);
+            }
+            Physics.Simulate(Step);
+            return sw.Elapsed.TotalMilliseconds;
+        }
+
+        private static void Statics(List<BenchRunner.Figure> figures)
+        {
+            const int n = 5000;
+            for (int i = 0; i < 3; i++) { MakeObjects(n, true); MakeObjects(n, false); }
+            var with = new double[5]; var without = new double[5];
+            for (int i = 0; i < 5; i++) { with[i] = MakeObjects(n, true); without[i] = MakeObjects(n, false); }
+            Array.Sort(with); Array.Sort(without);
+            figures.Add(new BenchRunner.Figure { Name = $"physics.place.{n}-static", Value = with[2], Unit = "ms" });
+            Ratio(figures, $"physics.place.{n}-static.per-plain-objects", with[2], without[2]);
+            // and what they cost each step once placed, with nothing moving among them
+            MakeObjects(n, true);
+            var idle = StepMillis(50, 7, 100);
+            figures.Add(new BenchRunner.Figure { Name = $"physics.step.0-bodies-{n}-static", Value = idle.median * 1000.0, Unit = "us" });
+        }
+
         // ---- crates and balls among a city of static blocks ----
 
         private static void CityBodies(List<BenchRunner.Figure> figures)
@@ -217,10 +254,11 @@ namespace Kavsak.Desktop.Bench
                 rays[i] = new Ray(o, new Vector3(MathF.Cos(a), -0.05f, MathF.Sin(a)));
             }
             int k = 0;
-            double rayUs = BenchRunner.Micros(() => Physics.Raycast(rays[k++ & 1023], out _, 100f), 50000);
-            double downUs = BenchRunner.Micros(() => { var r = rays[k++ & 1023]; Physics.Raycast(r.origin, Vector3.down, out _, 10f); }, 50000);
-            figures.Add(new BenchRunner.Figure { Name = "physics.raycast.500-static.100m", Value = 1e6 / Math.Max(1e-9, rayUs), Unit = "rays/s" });
-            figures.Add(new BenchRunner.Figure { Name = "physics.raycast.500-static.down-10m", Value = 1e6 / Math.Max(1e-9, downUs), Unit = "rays/s" });
+            // long warm-ups: the ray code is small and hot, and only its fully compiled form is the figure
+            var ray = Millis(() => Physics.Raycast(rays[k++ & 1023], out _, 100f), 300000, 7, 30000);
+            var down = Millis(() => { var r = rays[k++ & 1023]; Physics.Raycast(r.origin, Vector3.down, out _, 10f); }, 300000, 7, 30000);
+            figures.Add(new BenchRunner.Figure { Name = "physics.raycast.500-static.100m", Value = 1.0 / Math.Max(1e-12, ray.median / 1000.0), Unit = "rays/s" });
+            figures.Add(new BenchRunner.Figure { Name = "physics.raycast.500-static.down-10m", Value = 1.0 / Math.Max(1e-12, down.median / 1000.0), Unit = "rays/s" });
         }
     }
 }

@@ -34,6 +34,17 @@ namespace Kavsak.Engine
     {
         public ColliderOffset(Collider owner, RigidBodyShape shape, JVector translation, JMatrix turn) : base(shape, translation, turn) { Owner = owner; }
         public Collider Owner { get; }
+
+        /// <summary>The wrapped shape's own ray test in its frame: the turn is a rotation, so its transpose undoes it.</summary>
+        public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+        {
+            var turn = Transformation;
+            var o = JVector.TransposedTransform(origin - Translation, turn);
+            var d = JVector.TransposedTransform(direction, turn);
+            if (!OriginalShape.LocalRayCast(in o, in d, out var n, out lambda)) { normal = JVector.Zero; return false; }
+            normal = JVector.Transform(n, turn);
+            return true;
+        }
     }
 
     /// <summary>Turns the engine's vectors and the colliders' world shapes into the physics engine's.</summary>

@@ -34,11 +34,12 @@ namespace Kavsak.Engine
         {
             var jb = engine.CreateRigidBody();
             jb.Tag = c;
-            var shape = JitterShapes.Plain(c, s);
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             jb.MotionType = MotionType.Static;
+            // placed before the shape goes in, so the tree files it once
             jb.Position = s.center.J();
             jb.Orientation = s.Orientation.J();
+            var shape = JitterShapes.Plain(c, s);
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             jb.Friction = c.sharedMaterial != null ? c.sharedMaterial.dynamicFriction : DefaultFriction;
             jb.Restitution = c.sharedMaterial != null ? c.sharedMaterial.bounciness : 0f;
             c.jshape = shape;
