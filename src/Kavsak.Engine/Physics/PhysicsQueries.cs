@@ -149,7 +149,11 @@ namespace Kavsak.Engine
                 if (p is IColliderShape s && Wanted(s.Owner, mask, triggers, ignoreTree)) into.Add(s.Owner);
         }
 
-        /// <summary>The deepest point between a capsule and a placed collider, when they are closer than the margin.</summary>
+        /// <summary>
+        /// The deepest point between a capsule and a placed collider when they overlap, else the nearest points
+        /// when they are closer than the margin. The overlap test and the distance each cost a fraction of the
+        /// engine's combined signed-distance call, and movers mostly meet the first case.
+        /// </summary>
         internal static bool CapsuleContact(in WorldShape capsule, Collider c, float margin, out ContactData contact)
         {
             contact = default;
@@ -158,9 +162,15 @@ namespace Kavsak.Engine
             var cap = SupportPrimitives.CreateCapsule(MathF.Max(1e-4f, capsule.radius), capsule.HalfLength);
             var posA = capsule.center.J(); var rotA = capsule.Orientation.J();
             var posB = c.holder.Position; var rotB = c.holder.Orientation;
-            if (!NarrowPhase.Collision(in cap, in shape, in rotA, in rotB, in posA, in posB, out _, out var pointB, out var normal, out float penetration)) return false;
-            if (-penetration > margin) return false;
-            contact = new ContactData { point = pointB.V(), normal = normal.V(), separation = -penetration };
+            if (NarrowPhase.MprEpa(in cap, in shape, in rotA, in rotB, in posA, in posB, out _, out var deepB, out var normal, out float penetration))
+            {
+                contact = new ContactData { point = deepB.V(), normal = normal.V(), separation = -penetration };
+                return true;
+            }
+            if (margin <= 0f) return false;
+            if (!NarrowPhase.Distance(in cap, in shape, in rotA, in rotB, in posA, in posB, out _, out var nearB, out var towards, out float distance)) return false;
+            if (distance > margin) return false;
+            contact = new ContactData { point = nearB.V(), normal = towards.V(), separation = distance };
             return true;
         }
 
