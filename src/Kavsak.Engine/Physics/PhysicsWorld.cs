@@ -201,7 +201,9 @@ namespace Kavsak.Engine
             foreach (var j in joints.ToArray()) j.Prepare(this, dt);
             foreach (var b in bodies) BeforeStep(b, dt);
 
-            engine.Step(dt, false);
+            // with no body at all nothing can move or touch: static colliders and movers only need the tree, which
+            // follows them as they are placed, and the engine's step has a fixed cost of its own
+            if (bodies.Count > 0) engine.Step(dt, false);
 
             // parents first, so a child body's world pose is not carried off by its parent afterwards
             foreach (var b in bodies) AfterStep(b);
