@@ -185,7 +185,9 @@ namespace Kavsak.Engine
     {
         public Collider collider;
         public Rigidbody rigidbody;
+        /// <summary>The other side's speed less this side's at the first point, before the step's contacts acted: the speed of the impact.</summary>
         public Vector3 relativeVelocity;
+        /// <summary>What the contact pushed this side with during the step, in newton seconds.</summary>
         public Vector3 impulse;
         public ContactPoint[] contacts = System.Array.Empty<ContactPoint>();
         public GameObject gameObject => collider != null ? collider.gameObject : null;

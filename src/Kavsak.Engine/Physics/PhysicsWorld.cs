@@ -45,10 +45,13 @@ namespace Kavsak.Engine
             Configure();
         }
 
+        private int appliedIterations = -1;
+        private Vector3 appliedGravity = new Vector3(float.NaN, float.NaN, float.NaN);
+
         private void Configure()
         {
-            engine.SolverIterations = (Math.Max(1, solverIterations), 4);
-            engine.Gravity = gravity.J();
+            if (solverIterations != appliedIterations) { appliedIterations = solverIterations; engine.SolverIterations = (Math.Max(1, solverIterations), 4); }
+            if (!gravity.Equals(appliedGravity)) { appliedGravity = gravity; engine.Gravity = gravity.J(); }
         }
 
         public int BodyCount => bodies.Count;
