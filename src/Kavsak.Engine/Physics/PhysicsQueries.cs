@@ -162,7 +162,7 @@ namespace Kavsak.Engine
             var cap = SupportPrimitives.CreateCapsule(MathF.Max(1e-4f, capsule.radius), capsule.HalfLength);
             var posA = capsule.center.J(); var rotA = capsule.Orientation.J();
             var posB = c.holder.Position; var rotB = c.holder.Orientation;
-            if (NarrowPhase.MprEpa(in cap, in shape, in rotA, in rotB, in posA, in posB, out _, out var deepB, out var normal, out float penetration))
+            if (NarrowPhase.MprEpa(in cap, in shape, in rotA, in rotB, in posA, in posB, out _, out var deepB, out var normal, out float penetration, DeepOverlap))
             {
                 contact = new ContactData { point = deepB.V(), normal = normal.V(), separation = -penetration };
                 return true;
@@ -173,6 +173,12 @@ namespace Kavsak.Engine
             contact = new ContactData { point = nearB.V(), normal = towards.V(), separation = distance };
             return true;
         }
+
+        /// <summary>
+        /// Overlaps deeper than this are refined by the engine's slower exact search; a mover pushes itself out a
+        /// little at a time anyway, and between rounded shapes the quick estimate is already close.
+        /// </summary>
+        private const float DeepOverlap = 0.25f;
 
         /// <summary>The box the engine keeps for a placed collider.</summary>
         internal static Bounds PlacedBounds(Collider c)
