@@ -73,9 +73,10 @@ namespace Kavsak.Desktop.Bench
             }
         }
 
-        private static (double min, double median) MeasureBoxes(int n, float gap)
+        private static (double min, double median) MeasureBoxes(int n, float gap, bool threads = false)
         {
             GameHost.Headless();
+            Physics.multithreaded = threads;
             BoxField(n, gap);
             return StepMillis(150, 7, 40);
         }
@@ -97,6 +98,13 @@ namespace Kavsak.Desktop.Bench
                     Ratio(figures, name + ".per-1-box", t.median, one.median);
                     if (n == 200) at200 = t.median;
                     else Ratio(figures, name + ".per-200", t.median, at200);
+                    if (n == 800)
+                    {
+                        // on the engine's worker threads: the same run to the last bit, at this cost
+                        var threaded = MeasureBoxes(n, gap, true);
+                        Add(figures, name + ".threads", threaded);
+                        Ratio(figures, name + ".threads.per-one-thread", threaded.median, t.median);
+                    }
                 }
             }
         }

@@ -7,7 +7,8 @@ namespace Kavsak.Engine
     /// <summary>
     /// Which shape pairs the engine may turn into contacts: not triggers (those are found by the trigger
     /// pass), not two things that cannot move, not layers kept apart, ignored pairs, bodies that do not
-    /// detect collisions, or two bodies a joint holds without collision. The engine asks every step.
+    /// detect collisions, or two bodies a joint holds without collision. The engine asks every step, from its
+    /// worker threads when it steps on several: the filter only reads.
     /// </summary>
     internal sealed class PairFilter : IBroadPhaseFilter
     {

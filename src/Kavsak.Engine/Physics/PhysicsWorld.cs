@@ -8,7 +8,7 @@ namespace Kavsak.Engine
     /// The physics of one world on the Jitter2 engine. Bodies, colliders, joints and wheels keep their
     /// engine-side twins up to date here; a fixed step runs wheels, joint springs and gathered forces, then
     /// the engine's step, then writes poses back and tells scripts about contacts and triggers.
-    /// The step is single-threaded so that a seed and a script replay a run exactly.
+    /// The engine solves in a fixed order, so that a seed and a script replay a run exactly.
     /// </summary>
     public sealed partial class PhysicsWorld : IFrameSystem
     {
@@ -19,6 +19,12 @@ namespace Kavsak.Engine
         public int solverIterations = 6;
         /// <summary>Points closer than half of this count as touching for contact callbacks.</summary>
         public float contactOffset = 0.02f;
+        /// <summary>
+        /// Steps on the engine's worker threads. The engine solves in a fixed order either way, so a run is the
+        /// same to the last bit with or without; it pays where many separate groups of bodies move, and costs
+        /// where one big pile does (see the physics benchmark), so it is off unless a scene asks for it.
+        /// </summary>
+        public bool multithreaded;
 
         internal readonly JWorld engine = new JWorld();
         private readonly int[] layerMasks = new int[32];
@@ -42,6 +48,8 @@ namespace Kavsak.Engine
             for (int i = 0; i < 32; i++) layerMasks[i] = ~0;
             engine.BroadPhaseFilter = new PairFilter(this);
             engine.AllowDeactivation = true;
+            // contacts and constraints in a repeatable order, on one thread or many alike
+            engine.SolveMode = Jitter2.SolveMode.Deterministic;
             Configure();
         }
 
@@ -206,7 +214,7 @@ namespace Kavsak.Engine
 
             // with no body at all nothing can move or touch: static colliders and movers only need the tree, which
             // follows them as they are placed, and the engine's step has a fixed cost of its own
-            if (bodies.Count > 0) engine.Step(dt, false);
+            if (bodies.Count > 0) engine.Step(dt, multithreaded);
 
             // parents first, so a child body's world pose is not carried off by its parent afterwards
             foreach (var b in bodies) AfterStep(b);

@@ -77,5 +77,29 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
             Assert.InRange(log.firstCollision.relativeVelocity.magnitude, 29f, 31f);
             Assert.True(log.firstCollision.GetContact(0).normal.z < -0.99f, "the wall pushes back along -z");
         }
+
+        [Fact]
+        public void StepsOnTheEnginesThreadsGiveTheSameRunToTheLastBit()
+        {
+            string Run(bool threads)
+            {
+                var host = GameHost.Headless();
+                Physics.multithreaded = threads;
+                Ground();
+                // separate heaps that scatter and collide: groups for the threads to share out
+                var bodies = new System.Collections.Generic.List<Rigidbody>();
+                for (int i = 0; i < 120; i++)
+                {
+                    var rb = Body(Box("Crate " + i, new Vector3(i % 6 * 3f + (i % 3) * 0.2f, 0.5f + i / 36 * 1.1f, i / 6 % 6 * 3f), Vector3.one), 10f);
+                    rb.velocity = new Vector3(i % 5 - 2f, 0f, i % 7 - 3f);
+                    bodies.Add(rb);
+                }
+                host.RunSeconds(4f);
+                var sb = new System.Text.StringBuilder();
+                foreach (var rb in bodies) sb.Append(rb.transform.position.x.ToString("R")).Append(rb.transform.position.z.ToString("R")).Append(rb.transform.rotation.w.ToString("R")).Append(';');
+                return sb.ToString();
+            }
+            Assert.Equal(Run(false), Run(true));
+        }
     }
 }
