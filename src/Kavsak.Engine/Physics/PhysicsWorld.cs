@@ -42,6 +42,8 @@ namespace Kavsak.Engine
         private int nextId = 1;
         private int syncedFrame = -1;
         private int stepCount;
+        private int appliedIterations = -1;
+        private Vector3 appliedGravity = new Vector3(float.NaN, float.NaN, float.NaN);
 
         public PhysicsWorld()
         {
@@ -52,9 +54,6 @@ namespace Kavsak.Engine
             engine.SolveMode = Jitter2.SolveMode.Deterministic;
             Configure();
         }
-
-        private int appliedIterations = -1;
-        private Vector3 appliedGravity = new Vector3(float.NaN, float.NaN, float.NaN);
 
         private void Configure()
         {
@@ -134,7 +133,7 @@ namespace Kavsak.Engine
 
         internal void AddBody(Rigidbody b)
         {
-            if (bodies.Contains(b)) return;
+            if (b.jbody != null) return;
             bodies.Add(b);
             PlaceBody(b);
             // its colliders, and those of bodies below that it now carries, move over at the next sync
