@@ -216,6 +216,26 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
         }
 
         [Fact]
+        public void AnIgnoredPairPassesThroughWhileOthersStillMeet()
+        {
+            var host = GameHost.Headless();
+            var ground = Ground();
+            Rigidbody Ball(float x)
+            {
+                var g = new GameObject("Ball");
+                g.AddComponent<SphereCollider>();
+                g.transform.position = new Vector3(x, 2, 0);
+                return g.AddComponent<Rigidbody>();
+            }
+            var ghost = Ball(-2f);
+            var solid = Ball(2f);
+            Kavsak.Engine.Physics.IgnoreCollision(ghost.GetComponent<SphereCollider>(), ground.GetComponent<BoxCollider>());
+            host.RunSeconds(1f);
+            Assert.True(ghost.transform.position.y < -1f, "fell through: " + ghost.transform.position);
+            Assert.InRange(solid.transform.position.y, 0.45f, 0.55f);
+        }
+
+        [Fact]
         public void ChildCollidersReportToTheirBody()
         {
             var host = GameHost.Headless();
