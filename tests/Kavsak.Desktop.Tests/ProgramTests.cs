@@ -117,8 +117,15 @@ namespace Kavsak.Desktop.Tests
             finally { Directory.Delete(dir, true); }
         }
 
-        [Fact]
-        public void A_seed_and_a_script_replay_a_run_exactly()
+        [Theory]
+        [InlineData(null, @"[ { ""at"": 0.2, ""hold"": ""Vertical"", ""value"": 1, ""for"": 1 }, { ""at"": 3, ""press"": ""Submit"" }, { ""at"": 4, ""press"": ""E"" } ]")]
+        // a fight on foot: walking, turning, punching and jumping among brawlers and gunmen
+        [InlineData("Arena", @"[ { ""at"": 0.3, ""hold"": ""Vertical"", ""value"": 1, ""for"": 2 }, { ""at"": 1, ""hold"": ""Mouse X"", ""value"": 40, ""for"": 0.5 },
+            { ""at"": 2.5, ""press"": ""Attack"" }, { ""at"": 3, ""press"": ""Attack"" }, { ""at"": 3.5, ""press"": ""Jump"" }, { ""at"": 4, ""hold"": ""Horizontal"", ""value"": -1, ""for"": 1.5 } ]")]
+        // the physics scene: the car on its wheels, the crates, the hinged gate and the walkers
+        [InlineData("Sandbox", @"[ { ""at"": 0.5, ""hold"": ""Vertical"", ""value"": 1, ""for"": 3 }, { ""at"": 2, ""hold"": ""Horizontal"", ""value"": 1, ""for"": 1.5 },
+            { ""at"": 4, ""hold"": ""Vertical"", ""value"": -1, ""for"": 2 }, { ""at"": 6.5, ""hold"": ""Brake"", ""value"": 1, ""for"": 1 } ]")]
+        public void A_seed_and_a_script_replay_a_run_exactly(string scene, string steps)
         {
             var dir = Path.Combine(Path.GetTempPath(), "kavsak-run-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dir);
@@ -126,14 +133,18 @@ namespace Kavsak.Desktop.Tests
             {
                 Kavsak.Game.GameBoot.Install();
                 var script = Path.Combine(dir, "script.json");
-                File.WriteAllText(script, @"[ { ""at"": 0.2, ""hold"": ""Vertical"", ""value"": 1, ""for"": 1 }, { ""at"": 3, ""press"": ""Submit"" }, { ""at"": 4, ""press"": ""E"" } ]");
+                File.WriteAllText(script, steps);
                 string Run(string name)
                 {
                     var dump = Path.Combine(dir, name);
-                    Assert.Equal(0, GameRun.Run(CommandLine.Parse(new[] { "--headless", "--seed", "5", "--script", script, "--data-dir", Path.Combine(dir, name + ".data"), "--dump", dump })));
+                    var args = new System.Collections.Generic.List<string> { "--headless", "--seed", "5", "--script", script, "--data-dir", Path.Combine(dir, name + ".data"), "--dump", dump };
+                    if (scene != null) args.AddRange(new[] { "--scene", scene, "--seconds", "8" });
+                    Assert.Equal(0, GameRun.Run(CommandLine.Parse(args.ToArray())));
                     return File.ReadAllText(dump);
                 }
-                Assert.Equal(Run("a.json"), Run("b.json"));
+                string first = Run("a.json");
+                Assert.Equal(first, Run("b.json"));
+                if (scene == "Sandbox") Assert.Contains("TestCar", first);
             }
             finally { Directory.Delete(dir, true); }
         }

@@ -180,6 +180,20 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
         }
 
         [Fact]
+        public void ASpringSwingsTheDoorToItsTargetAngle()
+        {
+            var host = GameHost.Headless();
+            Ground();
+            var (_, hinge) = Door();
+            hinge.useMotor = false;
+            hinge.useSpring = true;
+            hinge.spring = new JointSpring { spring = 400f, damper = 60f, targetPosition = 45f };
+            host.RunSeconds(4f);
+            Assert.InRange(hinge.angle, 42f, 48f);
+            Assert.True(MathF.Abs(hinge.velocity) < 2f, "comes to rest: " + hinge.velocity);
+        }
+
+        [Fact]
         public void RemovingTheHingeAtRunTimeFreesTheDoor()
         {
             var host = GameHost.Headless();
