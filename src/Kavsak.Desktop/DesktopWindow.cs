@@ -33,6 +33,7 @@ namespace Kavsak.Desktop
                 string pendingShot = null;
                 Action<string> shoot = file => pendingShot = file;
                 bool first = true;
+                bool captured = false;
                 while (!Raylib.WindowShouldClose() && !GameRun.ShouldStop(host, cl, script, false))
                 {
                     if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -41,6 +42,7 @@ namespace Kavsak.Desktop
                     float dt = first ? GameHost.HeadlessFrame : Math.Clamp(Raylib.GetFrameTime(), 0.0001f, 0.1f);
                     first = false;
                     host.Step(dt, Raylib.GetFrameTime());
+                    CaptureCursor(host.World.Input.captureRequested, ref captured);
                     sound.Feed(host.World);
                     Raylib.BeginDrawing();
                     screen.Draw(host.World);
@@ -57,6 +59,15 @@ namespace Kavsak.Desktop
             }
             Raylib.CloseWindow();
             return code;
+        }
+
+        // a captured cursor is hidden and re-centred by the window each frame, so its motion never stops at an edge
+        private static void CaptureCursor(bool want, ref bool captured)
+        {
+            if (want == captured) return;
+            captured = want;
+            if (want) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
         }
     }
 }

@@ -9,6 +9,14 @@ namespace Kavsak.Desktop
     public sealed class RaylibInputDevice : IInputDevice
     {
         private static readonly Dictionary<KeyCode, KeyboardKey> Keys = BuildKeys();
+        private static readonly Dictionary<KeyboardKey, KeyCode> Codes = Invert(Keys);
+
+        private static Dictionary<KeyboardKey, KeyCode> Invert(Dictionary<KeyCode, KeyboardKey> keys)
+        {
+            var m = new Dictionary<KeyboardKey, KeyCode>();
+            foreach (var pair in keys) m[pair.Value] = pair.Key;
+            return m;
+        }
 
         private static Dictionary<KeyCode, KeyboardKey> BuildKeys()
         {
@@ -43,6 +51,9 @@ namespace Kavsak.Desktop
         public void Poll(InputState state)
         {
             foreach (var pair in Keys) state.SetRawKey(pair.Key, Raylib.IsKeyDown(pair.Value));
+            // a key pressed and let go between two frames still counts as down for one frame
+            for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+                if (Codes.TryGetValue((KeyboardKey)k, out var code)) state.SetRawKey(code, true);
             state.SetRawKey(KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
             state.SetRawKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
             state.SetRawKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
@@ -53,8 +64,6 @@ namespace Kavsak.Desktop
             state.mouseDelta = new Vector2(md.X, -md.Y);
             var wheel = Raylib.GetMouseWheelMoveV();
             state.scrollDelta = new Vector2(wheel.X, wheel.Y);
-            state.SetRawAxis("MouseX", md.X * 0.1f);
-            state.SetRawAxis("MouseY", -md.Y * 0.1f);
             state.SetRawAxis("MouseScroll", wheel.Y);
             var typed = new System.Text.StringBuilder();
             for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(ch));

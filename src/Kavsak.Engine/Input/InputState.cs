@@ -49,6 +49,12 @@ namespace Kavsak.Engine
         public bool anyKeyDown { get; private set; }
         /// <summary>True when the last input came from a gamepad; menus show the selection then.</summary>
         public bool gamepadActive;
+        /// <summary>The cursor is captured this frame (see <see cref="Cursor"/>); the device holds and hides it.</summary>
+        public bool cursorLocked;
+        /// <summary>Asked during this frame: keep the cursor captured through the next one.</summary>
+        public bool captureRequested;
+        /// <summary>Mouse axis units per pixel of pointer motion.</summary>
+        public const float MouseAxisPerPixel = 1f;
 
         public void SetRawKey(KeyCode k, bool down) { if (down) raw.Add(k); else raw.Remove(k); }
         public void SetRawAxis(string name, float value) => rawAxes[name] = value;
@@ -67,7 +73,12 @@ namespace Kavsak.Engine
             mouseDelta = Vector2.zero;
             scrollDelta = Vector2.zero;
             inputString = "";
+            cursorLocked = captureRequested;
+            captureRequested = false;
             Device?.Poll(this);
+            // the look axes are the pointer's motion, whatever device moved it
+            SetRawAxis("MouseX", mouseDelta.x * MouseAxisPerPixel);
+            SetRawAxis("MouseY", mouseDelta.y * MouseAxisPerPixel);
             held.Clear();
             foreach (var k in raw) held.Add(k);
             namedHeld.Clear();

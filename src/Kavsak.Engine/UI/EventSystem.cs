@@ -173,6 +173,12 @@ namespace Kavsak.Engine
 
         private void ProcessMouse(InputState input)
         {
+            if (input.cursorLocked)
+            {
+                // a captured cursor points at nothing: its clicks are the game's (attack, aim)
+                if (pointers.TryGetValue(MousePointer, out var held)) { Release(held); UpdateHover(held, default); }
+                return;
+            }
             var pos = input.mousePosition;
             bool down = input.KeyDown(KeyCode.Mouse0), up = input.KeyUp(KeyCode.Mouse0);
             if (!mouseSeen && (pos != lastMouse || input.Key(KeyCode.Mouse0) || up)) mouseSeen = true;

@@ -31,6 +31,8 @@ namespace Kavsak.Kits.Character
         public float mouseScale = 0.05f;
         /// <summary>Degrees per second of a full stick at sensitivity 1.</summary>
         public float stickScale = 30f;
+        /// <summary>Capture the mouse cursor while this character's look input is live.</summary>
+        public bool captureCursor = true;
         public bool lockInput;
         public bool lockMoveInput;
         public bool lockCameraInput;
@@ -99,7 +101,11 @@ namespace Kavsak.Kits.Character
                 if (crouchInput.GetButtonDown()) cc.ToggleCrouch();
                 if (rollInput.GetButtonDown()) cc.Roll();
             }
-            if (!lockCameraInput && tpCamera != null) CameraInput();
+            if (!lockCameraInput && tpCamera != null)
+            {
+                if (captureCursor && Time.timeScale > 0f) Cursor.Capture();
+                CameraInput();
+            }
             bool armed = shooter != null && shooter.hasWeapon;
             if (shooter != null) shooter.aimButtonHeld = aimInput.GetButton();
             if (attackInput.GetButtonDown())
