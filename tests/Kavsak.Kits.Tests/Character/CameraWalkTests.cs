@@ -99,3 +99,84 @@ namespace Kavsak.Kits.Tests.Character
         }
     }
 }
+
+namespace Kavsak.Kits.Tests.Character
+{
+    /// <summary>A mouse on a desk: the pointer stops at the screen's edges unless the window holds the cursor.</summary>
+    internal sealed class DeskMouse : IInputDevice
+    {
+        public float pixelsPerFrame;
+        private Vector2 pointer = new Vector2(640f, 360f);
+
+        public void Poll(InputState s)
+        {
+            var size = World.Current.ScreenSize;
+            var moved = pointer + new Vector2(pixelsPerFrame, 0f);
+            if (s.cursorLocked) { s.mouseDelta = moved - pointer; pointer = size * 0.5f; }
+            else
+            {
+                moved = new Vector2(Mathf.Clamp(moved.x, 0f, size.x), Mathf.Clamp(moved.y, 0f, size.y));
+                s.mouseDelta = moved - pointer;
+                pointer = moved;
+            }
+            s.mousePosition = pointer;
+        }
+    }
+
+    public class MouseLookTests
+    {
+        // sweeps the mouse across the given number of screen widths in a second and returns the view's turn
+        private static float Sweep(GameHost host, ThirdPersonCamera cam, DeskMouse mouse, float widths)
+        {
+            float before = cam.mouseX, turned = 0f;
+            mouse.pixelsPerFrame = World.Current.ScreenSize.x * widths / 60f;
+            for (int i = 0; i < 60; i++)
+            {
+                host.Step();
+                turned += Mathf.DeltaAngle(before, cam.mouseX);
+                before = cam.mouseX;
+            }
+            mouse.pixelsPerFrame = 0f;
+            host.Step();
+            return turned;
+        }
+
+        [Fact]
+        public void A_sweep_of_the_screen_turns_half_round_and_more_never_stopping_at_the_edge_while_captured()
+        {
+            var host = KitWorld.Ground();
+            var mouse = new DeskMouse();
+            World.Current.Input.Device = mouse;
+            KitWorld.Player(Vector3.zero, out _, out var cam);
+            host.RunFrames(3);
+            Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+            float one = Sweep(host, cam, mouse, 1f);
+            Assert.True(one >= 180f, "a screen's width turned " + one + " degrees");
+            float three = Sweep(host, cam, mouse, 3f);
+            Assert.Equal(3f * one, three, 0);
+
+            // an open screen needs the pointer: the cursor is let go and stops at the screen's edge
+            var screen = new GameObject("Pause Panel");
+            screen.AddComponent<NeedsPointer>();
+            host.RunFrames(2);
+            Assert.Equal(CursorLockMode.None, Cursor.lockState);
+            float free = Sweep(host, cam, mouse, 3f);
+            Assert.InRange(free, 0.4f * one, 0.6f * one);
+            EngineObject.Destroy(screen);
+            host.RunFrames(3); // gone at the end of the next frame; asked for again the frame after
+            Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+
+            // invert: the same push of the mouse up looks down instead
+            cam.mouseY = 10f;
+            World.Current.Input.ScriptHold("Mouse Y", 10f, 1.5f / 60f);
+            host.Step();
+            float normal = cam.mouseY;
+            cam.States.invertY = true;
+            cam.mouseY = 10f;
+            World.Current.Input.ScriptHold("Mouse Y", 10f, 1.5f / 60f);
+            host.Step();
+            Assert.Equal(10f - normal, cam.mouseY - 10f, 3);
+            Assert.True(normal < 10f);
+        }
+    }
+}
