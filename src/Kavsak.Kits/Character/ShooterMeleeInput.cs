@@ -21,6 +21,7 @@ namespace Kavsak.Kits.Character
         public InputBinding aimInput = new InputBinding("Aim");
         public InputBinding weaponInput = new InputBinding("Weapon");
         public InputBinding unarmedInput = new InputBinding("Unarmed");
+        public InputBinding reloadInput = new InputBinding("Reload");
         /// <summary>The touch HUD's one change-weapon button: draws or holsters, whichever fits.</summary>
         public InputBinding changeWeaponInput = new InputBinding("", "", "ChangeWeapon");
         /// <summary>Enter or leave a vehicle: E, the gamepad's X, the touch "E" button.</summary>
@@ -118,6 +119,7 @@ namespace Kavsak.Kits.Character
             else if (!armed && weaponInput.GetButtonDown()) onWeaponInput.Invoke();
             else if (armed && unarmedInput.GetButtonDown()) onWeaponInput.Invoke();
             if (armed && aimInput.GetButtonDown()) onAimInput.Invoke();
+            if (armed && reloadInput.GetButtonDown()) shooter.rWeapon.Reload();
         }
 
         private void CameraInput()

@@ -154,19 +154,43 @@ namespace Kavsak.Game.Tests.Story
             Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error && (l.Message.Contains("Mission") || l.Message.Contains("Story")));
         }
 
-        // the runner's script (story/scenarios/chapters-1-2.json) clicks the menu, the answers and the panel's next button,
-        // walks and turns with the stick and mouse; the two fights are scored by calls
-        [Fact]
-        public void ScenarioScriptPlaysBothChapters()
+        private void RunScript(string name)
         {
-            var file = StoryTestKit.Fixture("../scenarios/chapters-1-2");
-            var script = ScenarioScript.Parse(File.ReadAllText(file), dir);
+            var file = StoryTestKit.Fixture("../scenarios/" + name);
+            var text = File.ReadAllText(file);
+            // fights are fought with input: a script that scored them by calls would prove nothing
+            Assert.DoesNotContain("\"call\"", text);
+            var script = ScenarioScript.Parse(text, dir);
             while (!script.Finished || host.World.Clock.unscaledTime < script.LastAt + 1f)
             {
                 script.RunDue(host.World, null);
                 host.Step();
             }
             Assert.DoesNotContain(host.World.Log.Lines, l => l.Message.StartsWith("script step"));
+        }
+
+        // the first fight of the game, won by a newcomer who stands at the junction and punches (or fires the
+        // pistol) whenever he can: no steps but clicks, walks, turns and presses
+        [Theory]
+        [InlineData("chapter1-punching")]
+        [InlineData("chapter1-pistol")]
+        public void ChapterOneIsWonStandingAndFighting(string script)
+        {
+            RunScript(script);
+            var m0 = gm.missionsPrefab.transform.GetChild(0).GetComponent<Mission>();
+            Assert.Equal(5, m0.experience.currentExperience);
+            Assert.True(m0.isCompleted);
+            Assert.False(Obj("Player").GetComponent<Health>().isDead);
+            Assert.True(gm.playerAttributes.HasLevel(1));
+            Assert.NotNull(EngineObject.FindObjectOfType<LevelPassedPanel>());
+        }
+
+        // the runner's script (story/scenarios/chapters-1-2.json) clicks the menu, the answers and the panel's next button,
+        // walks and turns with the stick and mouse, punches through chapter 1 and shoots through chapter 2
+        [Fact]
+        public void ScenarioScriptPlaysBothChapters()
+        {
+            RunScript("chapters-1-2");
             // the places were reached on foot: the garage was taken and DIZO stands by the shipment
             Assert.False(Obj("Missions/Mission 1/StoryChapter2/Garage").activeSelf);
             Assert.True(Vector3.Distance(Obj("Missions/Mission 1/StoryChapter2/Shipment").transform.position, Player.position) < 5f);
