@@ -16,6 +16,8 @@ namespace Kavsak.Kits.Character
         {
             public readonly Dictionary<Transform, List<Turn>> byTarget = new Dictionary<Transform, List<Turn>>();
             public readonly Dictionary<EnemyAI, float> restUntil = new Dictionary<EnemyAI, float>();
+            // who is waiting for a place, since when, and when each last asked (those who stopped asking drop out)
+            public readonly Dictionary<EnemyAI, (float since, float asked)> waiting = new Dictionary<EnemyAI, (float, float)>();
         }
 
         private static Board B => World.Current.Service<Board>();
@@ -39,8 +41,21 @@ namespace Kavsak.Kits.Character
                 }
                 if (t.holder == attacker) return true;
             }
-            if (places <= 0 || turns.Count >= places) return false;
-            if (b.restUntil.TryGetValue(attacker, out var r) && now < r) return false;
+            bool resting = b.restUntil.TryGetValue(attacker, out var r) && now < r;
+            if (!resting)
+            {
+                b.waiting.TryGetValue(attacker, out var w);
+                b.waiting[attacker] = (w.asked > 0f && now - w.asked < 0.5f ? w.since : now, now);
+            }
+            if (places <= 0 || turns.Count >= places || resting) return false;
+            // a free place goes to whoever has waited longest for it, so every one of them gets his go
+            foreach (var pair in b.waiting)
+            {
+                var other = pair.Key;
+                if (other == attacker || other == null || other.isDead || other.currentTarget != target || now - pair.Value.asked > 0.25f) continue;
+                if (pair.Value.since < b.waiting[attacker].since) return false;
+            }
+            b.waiting.Remove(attacker);
             turns.Add(new Turn { holder = attacker, until = now + turnLength });
             return true;
         }
@@ -49,7 +64,9 @@ namespace Kavsak.Kits.Character
         public static void Leave(EnemyAI attacker)
         {
             if (attacker == null) return;
-            foreach (var turns in B.byTarget.Values) turns.RemoveAll(t => t.holder == attacker);
+            var b = B;
+            b.waiting.Remove(attacker);
+            foreach (var turns in b.byTarget.Values) turns.RemoveAll(t => t.holder == attacker);
         }
 
         /// <summary>How many hold a turn at the target now.</summary>

@@ -26,6 +26,7 @@ namespace Kavsak.Kits.Character
         public float reloadTime = 1.4f;
         private int ammo = -1;
         private float reloadDone = float.NegativeInfinity;
+        private bool refilling;
         private float lastShot = float.NegativeInfinity;
         private KitSound sound;
 
@@ -35,7 +36,14 @@ namespace Kavsak.Kits.Character
         public bool CanShoot => Time.time - lastShot >= shootFrequency && !isReloading && (clipSize <= 0 || ammoInClip > 0);
 
         /// <summary>Rounds left in the magazine (the clip size while reloading ends).</summary>
-        [DumpRead] public int ammoInClip { get { if (ammo < 0 || (reloadDone > float.NegativeInfinity && !isReloading && ammo == 0)) ammo = clipSize; return ammo; } }
+        [DumpRead] public int ammoInClip
+        {
+            get
+            {
+                if (ammo < 0 || refilling && !isReloading) { ammo = clipSize; refilling = false; }
+                return ammo;
+            }
+        }
         [DumpRead] public bool isReloading => Time.time < reloadDone;
 
         /// <summary>Starts filling the magazine again; nothing while already full or reloading.</summary>
@@ -43,6 +51,7 @@ namespace Kavsak.Kits.Character
         {
             if (clipSize <= 0 || isReloading || ammoInClip >= clipSize) return;
             reloadDone = Time.time + reloadTime;
+            refilling = true;
             ammo = 0;
             sound?.Play(0.3f);
         }
