@@ -51,6 +51,8 @@ namespace Kavsak.Engine
         public bool gamepadActive;
         /// <summary>The cursor is captured this frame (see <see cref="Cursor"/>); the device holds and hides it.</summary>
         public bool cursorLocked;
+        /// <summary>The device has a touch screen (set by the device); on-screen controls show only then.</summary>
+        public bool touchSupported;
         /// <summary>Asked during this frame: keep the cursor captured through the next one.</summary>
         public bool captureRequested;
         /// <summary>Mouse axis units per pixel of pointer motion.</summary>
@@ -215,6 +217,7 @@ namespace Kavsak.Engine
         public static int touchCount => S.TouchCount;
         public static Touch GetTouch(int i) => S.TouchAt(i);
         public static bool anyKeyDown => S.anyKeyDown;
+        public static bool touchSupported => S.touchSupported;
         public static string inputString => S.inputString;
     }
 

@@ -55,12 +55,15 @@ namespace Kavsak.Kits.Tests.Character
         }
 
         [Theory]
-        [InlineData(null, true)]
-        [InlineData(1, true)]
-        [InlineData(0, false)]
-        public void Touch_buttons_follow_the_on_screen_joystick_setting(int? setting, bool shown)
+        [InlineData(true, null, true)]
+        [InlineData(true, 1, true)]
+        [InlineData(true, 0, false)]
+        [InlineData(false, null, false)] // a computer: keys and mouse, no buttons over the view
+        [InlineData(false, 1, false)]
+        public void Touch_buttons_show_on_a_touch_screen_and_follow_the_on_screen_joystick_setting(bool touchScreen, int? setting, bool shown)
         {
             var host = KitWorld.Ground();
+            World.Current.Input.touchSupported = touchScreen;
             if (setting != null) PlayerPrefs.SetInt("DinamikJoystikAcik", setting.Value);
             var hud = new GameObject("HUD").AddComponent<CharacterHud>();
             hud.touchControls = new GameObject("Touch");
