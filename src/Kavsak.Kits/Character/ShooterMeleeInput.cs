@@ -92,7 +92,8 @@ namespace Kavsak.Kits.Character
             if (cc != null && cc.isDead) { Quiet(); return; }
             if (enterExitInput.GetButtonDown()) onEnterExitInput.Invoke();
             if (fuelInput.GetButtonDown()) onFuelInput.Invoke();
-            if (lockInput) { Quiet(); return; }
+            // with answers or a panel up, the keys and buttons are the interface's (arrows choose, A submits)
+            if (lockInput || Cursor.pointerNeeded) { Quiet(); return; }
             if (!lockMoveInput && cc != null)
             {
                 var move = new Vector2(horizontalInput.GetAxis(), verticalInput.GetAxis());

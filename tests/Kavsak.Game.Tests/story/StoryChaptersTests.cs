@@ -154,6 +154,36 @@ namespace Kavsak.Game.Tests.Story
             Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error && (l.Message.Contains("Mission") || l.Message.Contains("Story")));
         }
 
+        // arrows and Enter (or the d-pad and A) choose an answer; focus never leaves the answers for the pause button
+        [Fact]
+        public void AnswersAreChosenWithTheKeys()
+        {
+            host.RunSeconds(1.1f);
+            gm.playButton.onClick.Invoke();
+            Until(() => Answers().Length == 2, 60f, "chapter 1 offers answers");
+            var answers = Answers();
+            var es = EventSystem.current;
+            host.RunFrames(2); // capture is asked for frame by frame: let go the frame after the answers show
+            Assert.Same(answers[0].gameObject, es.currentSelectedGameObject);
+            Assert.Equal(CursorLockMode.None, Cursor.lockState);
+            var player = Obj("Player").transform.position;
+            foreach (var (key, expected) in new[] { ("DownArrow", 1), ("DownArrow", 1), ("UpArrow", 0), ("GamepadDpadUp", 0), ("GamepadDpadDown", 1) })
+            {
+                host.World.Input.ScriptPress(key);
+                host.Step();
+                host.Step();
+                Assert.Same(answers[expected].gameObject, es.currentSelectedGameObject);
+            }
+            Assert.Equal(7, gm.CurrentMission.dialogs.Count);
+            host.World.Input.ScriptPress("Return");
+            host.Step();
+            Assert.Empty(Answers());
+            Assert.False(gm.pausePanel.activeSelf);
+            Assert.Equal(7, gm.CurrentMission.dialogs.Count); // the second answer keeps Mert's plan
+            Assert.True(Vector3.Distance(player, Obj("Player").transform.position) < 0.01f, "the arrows walked the player while he chose");
+            Until(() => Cursor.lockState == CursorLockMode.Locked, 2f, "the cursor is captured again once the answer is chosen");
+        }
+
         private void RunScript(string name)
         {
             var file = StoryTestKit.Fixture("../scenarios/" + name);
