@@ -155,13 +155,12 @@ namespace Kavsak.Kits.Tests.Character
             float three = Sweep(host, cam, mouse, 3f);
             Assert.Equal(3f * one, three, 0);
 
-            // an open screen needs the pointer: the cursor is let go and stops at the screen's edge
+            // an open screen needs the pointer: the cursor is let go and moving it works the screen, not the view
             var screen = new GameObject("Pause Panel");
             screen.AddComponent<NeedsPointer>();
             host.RunFrames(2);
             Assert.Equal(CursorLockMode.None, Cursor.lockState);
-            float free = Sweep(host, cam, mouse, 3f);
-            Assert.InRange(free, 0.4f * one, 0.6f * one);
+            Assert.Equal(0f, Sweep(host, cam, mouse, 3f));
             EngineObject.Destroy(screen);
             host.RunFrames(3); // gone at the end of the next frame; asked for again the frame after
             Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
