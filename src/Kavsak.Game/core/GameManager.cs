@@ -165,6 +165,8 @@ namespace Kavsak.Game
                 }
             }
             int start = open - 1;
+            // until it is wired the play button does nothing, so it looks like it: greyed, then live
+            if (!playReady && playButton != null) playButton.interactable = false;
             CancelInvoke(nameof(WirePlayButton));
             pendingPlayIndex = start;
             Invoke(nameof(WirePlayButton), 1f);
@@ -176,6 +178,7 @@ namespace Kavsak.Game
         {
             playReady = true;
             if (playButton == null) return;
+            playButton.interactable = true;
             int index = pendingPlayIndex;
             playButton.onClick.RemoveAllListeners();
             playButton.onClick.AddListener(() => { SelectMission(index); SelectMap(CityScene); });

@@ -58,7 +58,7 @@ namespace Kavsak.Game
                 tile.gameObject.SetActive(true);
                 tile.itemName.text = chest.chestName;
                 tile.itemIcon.sprite = chest.chestIcon;
-                tile.amountText.text = chest.openAmount + " Prize";
+                tile.amountText.text = chest.openAmount + GameLanguage.Pick(" Ödül", " Prize");
                 int chestID = type;
                 tile.GetComponent<Button>().onClick.AddListener(() => ShowChest(chestID));
             }
