@@ -15,6 +15,8 @@ namespace Kavsak.Game
         public Transform rewardsContentTransform;
         public RewardCardDisplay rewardCardDisplay;
         public GameObject youGotPanel;
+        /// <summary>Shown while there is no chest: how to earn one.</summary>
+        public GameObject emptyHint;
         private int remainingRewardIndex;
 
         [DumpRead] public int RemainingRewards => remainingRewardIndex;
@@ -33,6 +35,7 @@ namespace Kavsak.Game
             ChestOpenPopUp.onClick.RemoveAllListeners();
             ChestOpenPopUp.gameObject.SetActive(false);
             remainingRewardIndex = 0;
+            if (emptyHint != null) emptyHint.SetActive(false);
             DestroyChildren(chestContentTransform);
             DestroyChildren(rewardsContentTransform);
             gameManager.loadingIcon.SetActive(true);
@@ -48,6 +51,7 @@ namespace Kavsak.Game
         {
             FindManager();
             gameManager.loadingIcon.SetActive(false);
+            if (emptyHint != null) emptyHint.SetActive(gameManager.playerAttributes.playerChests.Count == 0);
             var chests = gameManager.chests;
             int n = 0;
             foreach (int type in gameManager.playerAttributes.playerChests)
@@ -76,6 +80,7 @@ namespace Kavsak.Game
             ChestOpenPopUp.onClick.AddListener(() => OpenChest(chestID));
             rewardNameText.text = chest.chestName;
             remainingRewardIndex = chest.openAmount;
+            wonMoney = wonGold = 0;
             remainingRewardsText.text = EconomyTexts.ChestRemaining(remainingRewardIndex);
         }
 
@@ -85,6 +90,9 @@ namespace Kavsak.Game
             if (remainingRewardIndex <= 0)
             {
                 youGotPanel.SetActive(true);
+                // the last card says what the chest gave, not only that it is empty
+                var summary = youGotPanel.GetComponentInChildren<Text>();
+                if (summary != null) summary.text = EconomyTexts.ChestWon(wonMoney, wonGold);
                 return;
             }
             var prizes = gameManager.chests[chestID].prizesAvailable;
@@ -97,7 +105,7 @@ namespace Kavsak.Game
             bool money = prize.rewardType == ChestReward.RewardTypes.Money;
             int amount = Random.Range(1, prize.reward);
             var p = gameManager.playerAttributes;
-            if (money) p.money += amount; else p.gold += amount;
+            if (money) { p.money += amount; wonMoney += amount; } else { p.gold += amount; wonGold += amount; }
             gameManager.xmlManager.Save();
             gameManager.RefreshCurrencies(money, !money);
 
@@ -112,6 +120,14 @@ namespace Kavsak.Game
             card.gameObject.SetActive(true);
             card.rewardIcon.sprite = picture;
             card.rewardText.text = "+" + amount;
+            // each prize pops in
+            Tween.KillAll(rewardImage.transform);
+            rewardImage.transform.localScale = Vector3.one * 0.6f;
+            Tween.Scale(rewardImage.transform, Vector3.one, 0.25f);
+            card.transform.localScale = Vector3.one * 0.6f;
+            Tween.Scale(card.transform, Vector3.one, 0.25f);
         }
+
+        private int wonMoney, wonGold;
     }
 }
