@@ -90,6 +90,7 @@ namespace Kavsak.Game
         {
             // settings live in a panel that opens later; their stored values must hold from the start
             EngineObject.FindObjectOfType<SettingsPanel>(includeInactive: true)?.ApplyStoredSettings();
+            CameraSensivity.ApplyStored();
             SetChapterContent();
         }
 
