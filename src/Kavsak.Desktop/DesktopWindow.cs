@@ -36,7 +36,7 @@ namespace Kavsak.Desktop
                 bool captured = false;
                 while (!Raylib.WindowShouldClose() && !GameRun.ShouldStop(host, cl, script, false))
                 {
-                    if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                    if (host.World.Input.KeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
                     host.World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     script?.RunDue(host.World, shoot);
                     float dt = first ? GameHost.HeadlessFrame : Math.Clamp(Raylib.GetFrameTime(), 0.0001f, 0.1f);
@@ -47,7 +47,8 @@ namespace Kavsak.Desktop
                     Raylib.BeginDrawing();
                     screen.Draw(host.World);
                     bool last = GameRun.ShouldStop(host, cl, script, false);
-                    if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                    // read through the engine's input, which keeps a press shorter than a frame
+                    if (host.World.Input.KeyDown(KeyCode.F12))
                         pendingShot = Path.Combine(options.DataDir, "screenshot-" + host.World.Clock.frameCount + ".png");
                     if (pendingShot != null) { screen.SaveScreenshot(pendingShot); Debug.Log("screenshot saved: " + pendingShot); pendingShot = null; }
                     if (last && cl.Screenshot != null) screen.SaveScreenshot(cl.Screenshot);
