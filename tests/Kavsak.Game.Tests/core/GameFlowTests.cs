@@ -126,7 +126,13 @@ namespace Kavsak.Game.Tests.Core
             panel.LowGraphics();
             panel.VolumeSlider(0.3f);
             Assert.Equal(0.3f, AudioListener.volume);
+            // every label follows a change at once, the currency bar's outside the menu's tree too
+            panel.SetLanguage(0);
+            var shopLabels = EngineObject.FindObjectsOfType<TalkTextLocal>(includeInactive: true).Where(t => t.Eng == "SHOP").ToList();
+            Assert.Contains(shopLabels, t => !t.transform.IsChildOf(GameObject.Find("Menu").transform));
+            Assert.All(shopLabels, t => Assert.Equal("MAĞAZA", t.GetComponent<Text>().text));
             panel.SetLanguage(1);
+            Assert.All(shopLabels, t => Assert.Equal("SHOP", t.GetComponent<Text>().text));
             host.Shutdown();
 
             Start(SystemLanguage.German);
