@@ -21,19 +21,23 @@ namespace Kavsak.Desktop
             }
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+            // the loop paces itself (below) instead of raylib, so it can look at input while it waits
+            Raylib.SetTargetFPS(0);
+            double frameLength = 1.0 / (refresh > 0 ? refresh : 60);
             int code;
             using (var screen = new ScreenPainter())
             {
                 var host = new GameHost(options);
                 using var sound = new Audio.SoundDevice();
-                host.World.Input.Device = new RaylibInputDevice();
+                var input = new RaylibInputDevice();
+                host.World.Input.Device = input;
                 host.World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (!GameRun.Start(host, cl)) { Raylib.CloseWindow(); return 1; }
                 string pendingShot = null;
                 Action<string> shoot = file => pendingShot = file;
                 bool first = true;
                 bool captured = false;
+                double frameStart = Raylib.GetTime();
                 while (!Raylib.WindowShouldClose() && !GameRun.ShouldStop(host, cl, script, false))
                 {
                     if (host.World.Input.KeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
@@ -43,9 +47,11 @@ namespace Kavsak.Desktop
                     first = false;
                     host.Step(dt, Raylib.GetFrameTime());
                     CaptureCursor(host.World.Input.captureRequested, ref captured);
+                    input.Sample();
                     sound.Feed(host.World);
                     Raylib.BeginDrawing();
                     screen.Draw(host.World);
+                    input.Sample();
                     bool last = GameRun.ShouldStop(host, cl, script, false);
                     // read through the engine's input, which keeps a press shorter than a frame
                     if (host.World.Input.KeyDown(KeyCode.F12))
@@ -53,6 +59,14 @@ namespace Kavsak.Desktop
                     if (pendingShot != null) { screen.SaveScreenshot(pendingShot); Debug.Log("screenshot saved: " + pendingShot); pendingShot = null; }
                     if (last && cl.Screenshot != null) screen.SaveScreenshot(cl.Screenshot);
                     Raylib.EndDrawing();
+                    // wait out the frame, looking at the window's events every millisecond so a click shorter
+                    // than a frame (press and release between two frames) is still seen
+                    while (Raylib.GetTime() - frameStart < frameLength)
+                    {
+                        input.Sample();
+                        Raylib.WaitTime(0.001);
+                    }
+                    frameStart = Raylib.GetTime();
                 }
                 if (Raylib.WindowShouldClose() && cl.Screenshot != null && !File.Exists(cl.Screenshot))
                     Console.Error.WriteLine("kavsak: window closed before the screenshot was taken");
