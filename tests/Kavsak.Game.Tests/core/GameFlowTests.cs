@@ -39,9 +39,11 @@ namespace Kavsak.Game.Tests.Core
             Assert.True(gm.chaptersContent[0].GetComponent<Button>().interactable);
             Assert.False(gm.chaptersContent[1].GetComponent<Button>().interactable);
             Assert.True(gm.chaptersContent[1].LockImage.gameObject.activeSelf);
-            // play does nothing in the first second
+            // play does nothing in the first second, and looks it (greyed until it is wired)
             Assert.Equal(0, gm.playButton.onClick.ListenerCount);
+            Assert.False(gm.playButton.interactable);
             host.RunSeconds(1.1f);
+            Assert.True(gm.playButton.interactable);
             gm.playButton.onClick.Invoke();
             Assert.NotNull(gm.loadingPanel);
             Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "City", 10f));

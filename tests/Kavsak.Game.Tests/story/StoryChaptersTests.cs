@@ -154,12 +154,20 @@ namespace Kavsak.Game.Tests.Story
             Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error && (l.Message.Contains("Mission") || l.Message.Contains("Story")));
         }
 
-        // arrows and Enter (or the d-pad and A) choose an answer; focus never leaves the answers for the pause button
+        // arrows and Enter (or the d-pad and A) choose an answer; focus never leaves the answers for the pause button;
+        // lines before them are skipped with a key
         [Fact]
         public void AnswersAreChosenWithTheKeys()
         {
             host.RunSeconds(1.1f);
             gm.playButton.onClick.Invoke();
+            // with the mouse held by the game, Tab (or the gamepad's Back) presses the skip button
+            Until(() => gm.skipButton.gameObject.activeInHierarchy, 30f, "a line can be skipped");
+            var line = Subtitles().Single();
+            host.World.Input.ScriptPress("Tab");
+            host.Step();
+            host.Step();
+            Assert.NotEqual(line, Subtitles().SingleOrDefault());
             Until(() => Answers().Length == 2, 60f, "chapter 1 offers answers");
             var answers = Answers();
             var es = EventSystem.current;
