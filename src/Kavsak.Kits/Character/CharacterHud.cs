@@ -12,7 +12,7 @@ namespace Kavsak.Kits.Character
         public Image hitFlash;
         /// <summary>An arrow round the screen's centre that points to where the last hit came from, then fades.</summary>
         public Image damageMarker;
-        public float markerRadius = 110f;
+        public float markerRadius = 170f;
         public float markerTime = 1.2f;
         public float flashAlpha = 0.45f;
         public float flashTime = 0.35f;
@@ -64,6 +64,7 @@ namespace Kavsak.Kits.Character
             float bearing = Mathf.DeltaAngle(Mathf.Atan2(fwd.x, fwd.z) * Mathf.Rad2Deg, Mathf.Atan2(to.x, to.z) * Mathf.Rad2Deg);
             markerBearing = bearing;
             var rt = damageMarker.rectTransform;
+            if (rt == null) return;
             float r = bearing * Mathf.Deg2Rad;
             rt.anchoredPosition = new Vector2(Mathf.Sin(r), Mathf.Cos(r)) * markerRadius;
             rt.localRotation = Quaternion.Euler(0f, 0f, -bearing);
