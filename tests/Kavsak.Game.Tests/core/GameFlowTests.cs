@@ -135,6 +135,10 @@ namespace Kavsak.Game.Tests.Core
             Assert.All(shopLabels, t => Assert.Equal("MAĞAZA", t.GetComponent<Text>().text));
             panel.SetLanguage(1);
             Assert.All(shopLabels, t => Assert.Equal("SHOP", t.GetComponent<Text>().text));
+            // on a computer the joystick row gives its place to the invert switch of the look
+            Assert.False(panelObject.transform.Find("Joystick").gameObject.activeSelf);
+            Assert.True(panelObject.transform.Find("InvertY").gameObject.activeSelf);
+            panelObject.transform.Find("InvertY").GetComponent<Toggle>().isOn = true;
             host.Shutdown();
 
             Start(SystemLanguage.German);
@@ -142,6 +146,7 @@ namespace Kavsak.Game.Tests.Core
             Assert.Equal(1, QualitySettings.GetQualityLevel());
             Assert.Equal(0.5f, host.World.Render.resolutionScale);
             Assert.Equal(0.3f, AudioListener.volume, 3);
+            Assert.True(Kavsak.Kits.Character.CameraStateList.ForWorld(Kavsak.Kits.Character.CameraStateList.PlayerStates).invertY);
             var again = GameObject.Find("Menu").transform.Find("SettingsPanel").gameObject;
             again.SetActive(true);
             host.Step(); host.Step();
