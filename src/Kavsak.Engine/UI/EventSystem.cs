@@ -68,7 +68,8 @@ namespace Kavsak.Engine
             if (currentSelectedGameObject != null && !currentSelectedGameObject.activeInHierarchy) SetSelectedGameObject(null);
             if (currentSelectedGameObject != null)
                 ExecuteEvents.Execute<IUpdateSelectedHandler>(currentSelectedGameObject, h => h.OnUpdateSelected(new BaseEventData()));
-            if (sendNavigationEvents) ProcessNavigation(input);
+            // while the game holds the cursor the keys are the game's: W and the arrows walk, Enter is no click
+            if (sendNavigationEvents && !input.cursorLocked) ProcessNavigation(input);
             RefreshStates();
         }
 

@@ -190,6 +190,14 @@ namespace Kavsak.Game.Tests.Story
             Assert.Equal(7, gm.CurrentMission.dialogs.Count); // the second answer keeps Mert's plan
             Assert.True(Vector3.Distance(player, Obj("Player").transform.position) < 0.01f, "the arrows walked the player while he chose");
             Until(() => Cursor.lockState == CursorLockMode.Locked, 2f, "the cursor is captured again once the answer is chosen");
+            // playing again, the arrows and Enter walk and do nothing to the interface (no focus on the pause button)
+            foreach (var key in new[] { "DownArrow", "UpArrow", "Return" })
+            {
+                host.World.Input.ScriptPress(key);
+                host.RunFrames(2);
+            }
+            Assert.NotSame(gm.pauseButton, es.currentSelectedGameObject);
+            Assert.False(gm.pausePanel.activeSelf);
         }
 
         private void RunScript(string name)
