@@ -29,6 +29,10 @@ namespace Kavsak.Engine
                 prepare?.Invoke(world);
                 var builder = SceneBuilder.ForScene(file, world.Scenes.Staging, problems, world.Scenes.Prefabs);
                 builder.Finish();
+                foreach (var root in builder.Roots)
+                    foreach (var go in SceneRegistry.Walk(root))
+                        foreach (var c in go.AllComponents)
+                            if (c is IContentCheck check) RunCheck(check, problems, file, go.GetPath());
             }
             if (Directory.Exists(prefabs))
             {
@@ -48,6 +52,12 @@ namespace Kavsak.Engine
                 catch (Exception e) when (e is FormatException || e is System.Text.Json.JsonException || e is InvalidOperationException)
                 { problems.Add("input.json", null, null, e.Message); }
             }
+        }
+
+        private static void RunCheck(IContentCheck check, ContentProblems problems, string file, string path)
+        {
+            try { check.CheckContent(problems, Path.GetFileName(file), path); }
+            catch (Exception e) { problems.Add(Path.GetFileName(file), path, null, "could not be checked: " + e.GetType().Name + ": " + e.Message); }
         }
     }
 }
