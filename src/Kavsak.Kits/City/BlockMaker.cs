@@ -171,15 +171,11 @@ namespace Kavsak.Kits.City
                 else if (rng.Value() < 0.5f) Furniture.Bin(b, g, At(0.3f));
             }
 
-            // the citizens' path round the block and its corners as walk targets
-            float inset = sw * 0.53f;
-            var ring = a.Inset(inset);
-            var corners = new[] { new Vector3(ring.x0, 0f, ring.z0), new Vector3(ring.x1, 0f, ring.z0), new Vector3(ring.x1, 0f, ring.z1), new Vector3(ring.x0, 0f, ring.z1) };
-            var nodes = new List<Vector3>();
-            foreach (var c in corners) nodes.Add(new Vector3(c.x, TopAt(siteSide, a, c.x, c.z), c.z));
-            nodes.Add(nodes[0]);
-            b.Path("Sidewalk path", g, nodes, false, false, 0.6f);
-            for (int k = 0; k < 4; k++) Furniture.Walk(b, g, nodes[k], d);
+            // the citizens' paths along the four sidewalks and the corners as walk targets
+            var ring = a.Inset(sw * 0.53f);
+            b.RingPaths("Sidewalk", g, ring, (x, z) => TopAt(siteSide, a, x, z), false, 0.6f);
+            foreach (var (x, z) in new[] { (ring.x0, ring.z1), (ring.x1, ring.z1), (ring.x1, ring.z0), (ring.x0, ring.z0) })
+                Furniture.Walk(b, g, new Vector3(x, TopAt(siteSide, a, x, z), z), d);
         }
 
         /// <summary>A floor over a rectangle, split where a site's lower ground starts.</summary>

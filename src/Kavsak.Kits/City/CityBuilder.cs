@@ -168,6 +168,23 @@ namespace Kavsak.Kits.City
             }
         }
 
+        private static readonly string[] SideNames = { "N", "E", "S", "W" };
+
+        /// <summary>
+        /// Straight paths along the four sides of a rectangle (north, east, south, west), each running
+        /// clockwise seen from above: one per side, so every segment's nodes face along it.
+        /// </summary>
+        public void RingPaths(string name, Transform parent, Area ring, System.Func<float, float, float> heightAt, bool oneway, float width, int sides = 4)
+        {
+            var c = new[] { new Vector3(ring.x0, 0f, ring.z1), new Vector3(ring.x1, 0f, ring.z1), new Vector3(ring.x1, 0f, ring.z0), new Vector3(ring.x0, 0f, ring.z0) };
+            for (int k = 0; k < sides; k++)
+            {
+                var a = c[k]; var z = c[(k + 1) % 4];
+                a.y = heightAt(a.x, a.z); z.y = heightAt(z.x, z.z);
+                Path(name + " " + SideNames[k], parent, new[] { a, z }, oneway, false, width);
+            }
+        }
+
         /// <summary>A citizens' path through the points in order.</summary>
         public WaypointsContainer Path(string name, Transform parent, IReadOnlyList<Vector3> nodes, bool oneway, bool doubleLine, float width, bool blocked = false)
         {

@@ -45,8 +45,7 @@ namespace Kavsak.Kits.City
                 Furniture.Lamp(b, g, c + new Vector3(quarters[k].x * (ring.Width * 0.5f + pw + 0.4f), 0f, quarters[k].z * (ring.Depth * 0.5f + pw + 0.4f)), -quarters[k]);
             }
             Furniture.Bin(b, g, c + new Vector3(4.6f, 0f, 1.2f));
-            var nodes = new List<Vector3> { new Vector3(ring.x0, Top, ring.z0), new Vector3(ring.x1, Top, ring.z0), new Vector3(ring.x1, Top, ring.z1), new Vector3(ring.x0, Top, ring.z1), new Vector3(ring.x0, Top, ring.z0) };
-            b.Path("Park path", g, nodes, true, false, 0f);
+            b.RingPaths("Park path", g, ring, (x, z) => Top, true, 0f);
             Furniture.Walk(b, g, c + new Vector3(0f, 0f, 4.5f), District.SmallCity);
             Furniture.Walk(b, g, c + new Vector3(4.5f, 0f, 0f), District.SmallCity);
         }
@@ -93,9 +92,7 @@ namespace Kavsak.Kits.City
                 }
                 Furniture.Lamp(b, g, c + new Vector3(quarters[k].x * (lot.Width * 0.5f - 0.8f), 0f, quarters[k].z * (lot.Depth * 0.5f - 0.8f)), quarters[k]);
             }
-            var ring = lot.Inset(1.0f);
-            var nodes = new List<Vector3> { new Vector3(ring.x0, Top, ring.z0), new Vector3(ring.x1, Top, ring.z0), new Vector3(ring.x1, Top, ring.z1), new Vector3(ring.x0, Top, ring.z1), new Vector3(ring.x0, Top, ring.z0) };
-            b.Path("Square path", g, nodes, false, false, 0.6f);
+            b.RingPaths("Square path", g, lot.Inset(1.0f), (x, z) => Top, false, 0.6f, 2);
             Furniture.Walk(b, g, c + new Vector3(0f, 0f, 4.2f), District.BigCity);
             Furniture.Walk(b, g, c + new Vector3(-4.2f, 0f, 0f), District.BigCity);
         }

@@ -108,7 +108,7 @@ namespace Kavsak.Kits.City
                 var along = oneway > 0 ? dir : -dir;
                 for (float d = 14f; d < len - 14f; d += 24f)
                     for (int lane = 0; lane < k; lane++)
-                        Arrow(look, a + dir * d + right * ((lane - (k - 1) * 0.5f) * L), along, 0, 0.022f);
+                        Arrow(look, a + dir * d + right * ((lane - (k - 1) * 0.5f) * L), along, true, false, false, 0.022f);
             }
             Zebra(look, a, dir, right, w);
             Zebra(look, z, -dir, -right, w);
@@ -137,20 +137,24 @@ namespace Kavsak.Kits.City
                 Stripe(m, edge + right * (x + 0.25f), dir, right, 0f, ZebraFrom, ZebraTo, 0.5f, CityLook.Line);
         }
 
-        /// <summary>A painted arrow pointing along <paramref name="along"/>; turn −1 bends it left, +1 right.</summary>
-        private static void Arrow(MeshSink m, Vector3 at, Vector3 along, int turn, float y)
+        /// <summary>A painted lane arrow: a shaft along <paramref name="along"/> with a head for each way the lane may go.</summary>
+        private static void Arrow(MeshSink m, Vector3 at, Vector3 along, bool ahead, bool left, bool right, float y)
         {
             var r = Right(along);
-            Stripe(m, at - along * 1.6f, along, r, 0f, 0f, 2.2f, 0.22f, CityLook.Line);
-            var tip = at + along * 1.4f;
-            m.Triangle(Up(tip, y), Up(at + along * 0.5f + r * 0.5f, y), Up(at + along * 0.5f - r * 0.5f, y), Vector3.up, CityLook.Line);
-            if (turn != 0)
+            Stripe(m, at - along * 1.8f, along, r, 0f, 0f, ahead ? 2.4f : 1.9f, 0.22f, CityLook.Line);
+            if (ahead)
             {
-                var side = r * turn;
+                var tip = at + along * 1.5f;
+                m.Triangle(Up(tip, y), Up(at + along * 0.6f + r * 0.45f, y), Up(at + along * 0.6f - r * 0.45f, y), Vector3.up, CityLook.Line);
+            }
+            foreach (var (on, side) in new[] { (right, r), (left, -r) })
+            {
+                if (!on) continue;
+                // a short bend out of the shaft and a head pointing to the side
                 var root = at + along * 0.1f;
-                Stripe(m, root, side, Right(side), 0f, 0f, 0.9f, 0.2f, CityLook.Line);
-                var t2 = root + side * 1.4f;
-                m.Triangle(Up(t2, y), Up(root + side * 0.7f + along * 0.4f, y), Up(root + side * 0.7f - along * 0.4f, y), Vector3.up, CityLook.Line);
+                Stripe(m, root, side, Right(side), 0f, 0f, 0.8f, 0.22f, CityLook.Line);
+                var tip = root + side * 1.4f;
+                m.Triangle(Up(tip, y), Up(root + side * 0.65f + along * 0.42f, y), Up(root + side * 0.65f - along * 0.42f, y), Vector3.up, CityLook.Line);
             }
         }
 
@@ -229,25 +233,45 @@ namespace Kavsak.Kits.City
                 // the junction ahead
                 int ji = alongZ ? line : (h == 1 ? from + 1 : from);
                 int jj = alongZ ? (h == 0 ? from + 1 : from) : line;
-                int near = hand == 0 ? (h + 1) % 4 : (h + 3) % 4, far = hand == 0 ? (h + 3) % 4 : (h + 1) % 4;
-                int k = lane.lanesInDirection;
                 var next = new List<TrafficLane>();
-                void Into(int heading, bool straight, bool nearSide)
+                foreach (var (heading, target) in Movements(p, ji, jj, h, m, lane.lanesInDirection, hand))
                 {
-                    if (!Arm(p, ji, jj, heading, out var o) || !Allows(p, o, heading)) return;
-                    int ko = p.LanesEachWay(o.line, o.alongZ);
-                    int target = straight ? Math.Min(m, ko - 1) : nearSide ? 0 : ko - 1;
+                    Arm(p, ji, jj, heading, out var o);
                     if (lanes.TryGetValue((o.alongZ, o.line, o.from, heading, target), out var t)) next.Add(t);
                 }
-                bool kerb = m == 0, inner = m == k - 1;
-                Into(h, true, false);
-                if (kerb) Into(near, false, true);
-                if (inner) Into(far, false, false);
-                if (next.Count == 0) { Into(near, false, true); Into(far, false, false); }
                 lane.next = next.ToArray();
                 if (p.Lit(ji, jj)) lane.light = tiles[ji, jj].Find("Lights")?.GetComponent<TrafficLight>() ?? Lights(b, ji, jj, tiles[ji, jj]);
             }
             return set;
+        }
+
+        /// <summary>
+        /// Where lane m of k, arriving at junction (i, j) with heading h, may go: straight on into any lane of
+        /// the road ahead (its own first: cars change lanes crossing the junction), and a turn from the lane on
+        /// that side (the kerb lane turns to the kerb side, the inner lane across); where the road does not go
+        /// straight on, every lane turns, keeping its place when only one turn is left.
+        /// </summary>
+        private static List<(int heading, int lane)> Movements(CityPlan p, int i, int j, int h, int m, int k, int hand)
+        {
+            var list = new List<(int, int)>();
+            int near = hand == 0 ? (h + 1) % 4 : (h + 3) % 4, far = hand == 0 ? (h + 3) % 4 : (h + 1) % 4;
+            int Lanes(int heading) => Arm(p, i, j, heading, out var o) && Allows(p, o, heading) ? p.LanesEachWay(o.line, o.alongZ) : 0;
+            int straight = Lanes(h), toNear = Lanes(near), toFar = Lanes(far);
+            if (straight > 0)
+            {
+                list.Add((h, Math.Min(m, straight - 1)));
+                for (int o = 0; o < straight; o++) if (o != Math.Min(m, straight - 1)) list.Add((h, o));
+                if (m == 0 && toNear > 0) list.Add((near, 0));
+                if (m == k - 1 && toFar > 0) list.Add((far, toFar - 1));
+            }
+            else if (toNear > 0 && toFar > 0)
+            {
+                if (m == 0) list.Add((near, 0));
+                if (m == k - 1) list.Add((far, toFar - 1));
+            }
+            else if (toNear > 0) list.Add((near, Math.Min(m, toNear - 1)));
+            else if (toFar > 0) list.Add((far, Math.Min(m, toFar - 1)));
+            return list;
         }
 
         private static Vector3[] Points(Vector3 a, Vector3 z)
@@ -299,16 +323,15 @@ namespace Kavsak.Kits.City
                     var dir = Heading[h];
                     var edge = jn.Center() - dir * (h % 2 == 0 ? p.width[j] : p.width[i]) * 0.5f;
                     int k = p.LanesEachWay(s.line, s.alongZ);
-                    int near = hand == 0 ? 1 : -1;
                     for (int m = 0; m < k; m++)
                     {
                         float off = LaneOffset(p, s, m, L) * (hand == 0 ? 1f : -1f);
                         var laneMid = edge - dir * StopLine + Right(dir) * off;
                         Stripe(sink, laneMid - Right(dir) * L * 0.5f, Right(dir), dir, 0f, 0f, L, 0.4f, CityLook.Line);
                         var at = laneMid - dir * 4f;
-                        int turn = k == 1 ? 0 : m == 0 ? near : m == k - 1 ? -near : 0;
-                        bool turnAllowed = turn != 0 && Arm(p, i, j, turn == 1 ? (h + 1) % 4 : (h + 3) % 4, out var o) && Allows(p, o, turn == 1 ? (h + 1) % 4 : (h + 3) % 4);
-                        Arrow(sink, at, dir, turnAllowed ? turn : 0, 0.025f);
+                        var moves = Movements(p, i, j, h, m, k, hand);
+                        bool ahead = moves.Exists(x => x.heading == h), right = moves.Exists(x => x.heading == (h + 1) % 4), left = moves.Exists(x => x.heading == (h + 3) % 4);
+                        Arrow(sink, at, dir, ahead, left, right, 0.025f);
                     }
                 }
                 foreach (var mesh in sink.Build())
