@@ -22,7 +22,7 @@ namespace Kavsak.Desktop.Bench
         [ModuleInitializer]
         internal static void Register() => BenchRunner.Add("city-gen", Run);
 
-        private const int WarmUp = 2, Samples = 7;
+        private const int WarmUp = 3, Samples = 9;
 
         public static List<BenchRunner.Figure> Run()
         {
@@ -42,19 +42,26 @@ namespace Kavsak.Desktop.Bench
                 AssetLibrary.Register<Material>(n => n == CityLook.Paint.name ? CityLook.Paint : n == CityLook.Glow.name ? CityLook.Glow : n == CityLook.Water.name ? CityLook.Water : Palette.Get(n));
                 try
                 {
-                    var gen = Sample(() => World.Current.Scenes.LoadNow(genFile));
-                    var file = Sample(() => World.Current.Scenes.LoadNow(objFile));
-                    var bake = Sample(() => World.Current.Scenes.LoadNow(genFile), () => NavMesh.SamplePosition(Vector3.zero, out _, 1f, NavMesh.AllAreas));
+                    // the two loads take turns, so a busy moment of the machine falls on both alike
+                    var gen = new List<double>(); var file = new List<double>(); var bake = new List<double>();
+                    for (int k = 0; k < WarmUp + Samples; k++)
+                    {
+                        double g = Time(() => World.Current.Scenes.LoadNow(genFile));
+                        double b = Time(() => NavMesh.SamplePosition(Vector3.zero, out _, 1f, NavMesh.AllAreas), fresh: false);
+                        double f = Time(() => World.Current.Scenes.LoadNow(objFile));
+                        if (k < WarmUp) continue;
+                        gen.Add(g); bake.Add(b); file.Add(f);
+                    }
                     return new List<BenchRunner.Figure>
                     {
                         Fig("city-gen.objects", objects, "count"),
-                        Fig("city-gen.generate", gen.median, "ms"),
-                        Fig("city-gen.generate.min", gen.min, "ms"),
-                        Fig("city-gen.load-file", file.median, "ms"),
-                        Fig("city-gen.load-file.min", file.min, "ms"),
-                        Fig("city-gen.generate.per-load-file", gen.median / Math.Max(1e-9, file.median), "x"),
-                        Fig("city-gen.nav-bake", bake.median, "ms"),
-                        Fig("city-gen.nav-bake.min", bake.min, "ms"),
+                        Fig("city-gen.generate", Median(gen), "ms"),
+                        Fig("city-gen.generate.min", Min(gen), "ms"),
+                        Fig("city-gen.load-file", Median(file), "ms"),
+                        Fig("city-gen.load-file.min", Min(file), "ms"),
+                        Fig("city-gen.generate.per-load-file", Median(gen) / Math.Max(1e-9, Median(file)), "x"),
+                        Fig("city-gen.nav-bake", Median(bake), "ms"),
+                        Fig("city-gen.nav-bake.min", Min(bake), "ms"),
                     };
                 }
                 finally { Palette.Register(); }
@@ -64,21 +71,19 @@ namespace Kavsak.Desktop.Bench
 
         private static BenchRunner.Figure Fig(string name, double value, string unit) => new BenchRunner.Figure { Name = name, Value = value, Unit = unit };
 
-        /// <summary>Times <paramref name="measured"/> in a fresh world each time, after <paramref name="setUp"/> when one is given.</summary>
-        private static (double median, double min) Sample(Action first, Action measured = null)
+        /// <summary>Milliseconds of one call, in a fresh world unless told otherwise, with the garbage of earlier samples collected first.</summary>
+        private static double Time(Action a, bool fresh = true)
         {
-            var times = new List<double>();
-            for (int k = 0; k < WarmUp + Samples; k++)
-            {
-                GameHost.Headless();
-                var sw = Stopwatch.StartNew();
-                first();
-                if (measured != null) { sw.Restart(); measured(); }
-                if (k >= WarmUp) times.Add(sw.Elapsed.TotalMilliseconds);
-            }
-            times.Sort();
-            return (times[times.Count / 2], times[0]);
+            if (fresh) GameHost.Headless();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            var sw = Stopwatch.StartNew();
+            a();
+            return sw.Elapsed.TotalMilliseconds;
         }
+
+        private static double Median(List<double> xs) { var s = new List<double>(xs); s.Sort(); return s[s.Count / 2]; }
+        private static double Min(List<double> xs) { double m = double.MaxValue; foreach (var x in xs) m = Math.Min(m, x); return m; }
 
         /// <summary>The shipped City's generator object alone, as a scene.</summary>
         private static string GeneratorScene()

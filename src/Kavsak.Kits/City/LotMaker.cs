@@ -108,16 +108,18 @@ namespace Kavsak.Kits.City
                 paint.Box(new Vector3(e.x0, top, e.z0), new Vector3(e.x1, top + 1.0f, e.z1), rim);
                 b.Solid("Parapet", g, e, top, top + 1.0f, CityBuilder.Building);
             }
-            for (float x = lot.x0 + 2f; x < lot.x1 - 4f; x += 4.5f)
+            for (float x = lot.x0 + 2f; x < lot.x1 - 1f; x += 4.5f)
             {
-                var p = new Vector3(x, top, lot.z1 - 1.3f);
+                var p = new Vector3(x, top, lot.z0 + 1.3f);
+                if (x < lot.x0 + 4.5f) continue; // the stair house
                 paint.Box(p + new Vector3(-0.9f, 0f, -0.5f), p + new Vector3(0.9f, 0.5f, 0.5f), CityLook.WoodDark);
                 var leaf = CityLook.Pick(rng, CityLook.Leaves);
                 paint.Blob(p + Vector3.up * 0.8f, 0.75f, 0.7f, leaf, CityLook.Shade(leaf, 0.7f));
             }
-            var stair = new Area(lot.x1 - 3.5f, lot.z1 - 3.5f, lot.x1 - 0.3f, lot.z1 - 0.3f);
+            // in the corner away from the view over the roof towards the junction north-east of it
+            var stair = new Area(lot.x0 + 0.3f, lot.z0 + 0.3f, lot.x0 + 3.5f, lot.z0 + 3.5f);
             paint.Box(new Vector3(stair.x0, top, stair.z0), new Vector3(stair.x1, top + 2.8f, stair.z1), wall);
-            paint.Panel(BuildingMaker.FacadeAt(stair, 2, top), 1.0f, 0f, 2.1f, 2.2f, 0.02f, CityLook.Door);
+            paint.Panel(BuildingMaker.FacadeAt(stair, 0, top), 1.0f, 0f, 2.1f, 2.2f, 0.02f, CityLook.Door);
             b.Solid("Stair house", g, stair, top, top + 2.8f, CityBuilder.Building);
         }
 
@@ -128,9 +130,23 @@ namespace Kavsak.Kits.City
             var cfg = b.cfg;
             float depth = Math.Min(8f, Math.Min(lot.Width, lot.Depth) * 0.33f);
             var court = lot.Inset(depth);
-            paint.Floor(court.x0, court.z0, court.x1, court.z1, Top + 0.003f, CityLook.Lawn);
-            Furniture.Tree(b, g, court.Center(Top), rng, false, 1.2f);
             var c = lot.Center();
+            if (siteSide >= 0)
+            {
+                // the site takes its half of the courtyard too
+                court = siteSide switch
+                {
+                    0 => new Area(court.x0, court.z0, court.x1, Math.Min(court.z1, c.z)),
+                    2 => new Area(court.x0, Math.Max(court.z0, c.z), court.x1, court.z1),
+                    1 => new Area(court.x0, court.z0, Math.Min(court.x1, c.x), court.z1),
+                    _ => new Area(Math.Max(court.x0, c.x), court.z0, court.x1, court.z1),
+                };
+            }
+            if (court.Width > 1f && court.Depth > 1f)
+            {
+                paint.Floor(court.x0, court.z0, court.x1, court.z1, Top + 0.003f, CityLook.Lawn);
+                Furniture.Tree(b, g, court.Center(Top), rng, false, siteSide >= 0 ? 0.8f : 1.2f);
+            }
             int homes = 0;
             for (int side = 0; side < 4; side++)
             {

@@ -39,11 +39,13 @@ namespace Kavsak.Kits.City
             for (int k = 0; k < 18; k++)
             {
                 float t = k / 18f;
-                Vector3 at = k < 6 ? new Vector3(Mathf.Lerp(land.x0, land.x1, t * 3f), 0f, land.z1 + rng.Range(90f, 260f))
-                           : k < 12 ? new Vector3(Mathf.Lerp(land.x0, land.x1, (t - 0.333f) * 3f), 0f, land.z0 - rng.Range(90f, 260f))
-                           : new Vector3(land.x0 - rng.Range(90f, 260f), 0f, Mathf.Lerp(land.z0, land.z1, (t - 0.666f) * 3f));
-                float r = rng.Range(60f, 130f);
-                paint.Cone(at, r, r * 0.25f, rng.Range(18f, 45f), 9, CityLook.Shade(CityLook.Field, rng.Range(0.8f, 0.95f)));
+                Vector3 at = k < 6 ? new Vector3(Mathf.Lerp(land.x0, land.x1, t * 3f), 0f, land.z1 + rng.Range(180f, 340f))
+                           : k < 12 ? new Vector3(Mathf.Lerp(land.x0, land.x1, (t - 0.333f) * 3f), 0f, land.z0 - rng.Range(180f, 340f))
+                           : new Vector3(land.x0 - rng.Range(180f, 340f), 0f, Mathf.Lerp(land.z0, land.z1, (t - 0.666f) * 3f));
+                float r = rng.Range(90f, 170f), rise = rng.Range(12f, 28f);
+                var col = CityLook.Shade(CityLook.Field, rng.Range(0.78f, 0.92f));
+                paint.Cone(at, r, r * 0.55f, rise * 0.6f, 14, col);
+                paint.Cone(at + Vector3.up * rise * 0.6f, r * 0.55f, r * 0.15f, rise * 0.4f, 14, CityLook.Shade(col, 1.05f));
             }
             // the edge of the land: a hedge and a wall nobody walks through (the quay has its own railing)
             var hedge = CityLook.Hex("#3E6B33");
@@ -291,7 +293,7 @@ namespace Kavsak.Kits.City
             landing.gameObject.tag = "LandingField";
             paint.Floor(field.x0, field.z0, field.x1, field.z1, 0f, CityLook.Field);
             // the runway along z, with its markings
-            float rx = field.x0 + field.Width * 0.47f, rw = 30f, rl = Math.Min(340f, field.Depth - 50f);
+            float rx = field.x0 + field.Width * 0.56f, rw = 30f, rl = Math.Min(340f, field.Depth - 50f);
             var runway = new Area(rx - rw * 0.5f, -rl * 0.5f, rx + rw * 0.5f, rl * 0.5f);
             var rc = b.Solid("Runway", g, runway, -0.3f, 0f, CityBuilder.Road);
             rc.gameObject.tag = "LandingField";
@@ -381,51 +383,94 @@ namespace Kavsak.Kits.City
             b.Obj("Spot", pad.transform, at);
         }
 
-        /// <summary>A flat-topped hill in the airfield's far corner, a ramp up its south side and a launch deck facing the field.</summary>
+        /// <summary>
+        /// A steep, flat-topped hill in the airfield's far corner: grassy top, rocky slopes too steep to climb,
+        /// a ramp up its south side and a launch deck on its east edge facing out over the field.
+        /// </summary>
         private static void Hill(CityBuilder b, Transform g, MeshSink paint, Area land, GameRandom rng)
         {
-            float top = HillHeight;
-            var plateau = new Area(land.x0 + 8f, land.z1 - 85f, land.x0 + 56f, land.z1 - 8f);
+            float top = HillHeight, run = top / MathF.Tan(56f * Mathf.Deg2Rad);
+            var plateau = new Area(land.x0 + 20f, land.z1 - 82f, land.x0 + 56f, land.z1 - 24f);
+            var foot = plateau.Inset(-run);
             var hill = b.Group("Hill", g, plateau.Center());
             b.Solid("Plateau", hill, plateau, 0f, top, CityBuilder.Building);
-            paint.Box(new Vector3(plateau.x0, 0f, plateau.z0), new Vector3(plateau.x1, top, plateau.z1), CityLook.Rock, MeshSink.Faces.Sides);
-            for (float y = 2f; y < top; y += 3.1f)
-                paint.Box(new Vector3(plateau.x0 - 0.3f, y, plateau.z0 - 0.3f), new Vector3(plateau.x1 + 0.3f, y + 0.6f, plateau.z1 + 0.3f), CityLook.RockDark, MeshSink.Faces.Sides);
             paint.Floor(plateau.x0, plateau.z0, plateau.x1, plateau.z1, top + 0.002f, CityLook.Lawn);
-            for (int k = 0; k < 6; k++)
-                Furniture.Tree(b, hill, new Vector3(rng.Range(plateau.x0 + 3f, plateau.x0 + 25f), top, rng.Range(plateau.z0 + 20f, plateau.z1 - 4f)), rng, false, 1.2f);
+            // four slopes, each a tilted slab for the physics and a trapezoid of rock bands and grass for the eye
+            var topC = new[] { new Vector3(plateau.x0, top, plateau.z1), new Vector3(plateau.x1, top, plateau.z1), new Vector3(plateau.x1, top, plateau.z0), new Vector3(plateau.x0, top, plateau.z0) };
+            var footC = new[] { new Vector3(foot.x0, 0f, foot.z1), new Vector3(foot.x1, 0f, foot.z1), new Vector3(foot.x1, 0f, foot.z0), new Vector3(foot.x0, 0f, foot.z0) };
+            var bands = new[] { CityLook.RockDark, CityLook.Rock, CityLook.Shade(CityLook.Rock, 1.08f), CityLook.Hex("#7C8A5A"), CityLook.Hex("#6F9A4E") };
+            for (int k = 0; k < 4; k++)
+            {
+                var outDir = BlockMaker.Out[k];
+                var downhill = (outDir * run + Vector3.down * top).normalized;
+                var normal = (outDir * top + Vector3.up * run).normalized;
+                for (int band = 0; band < bands.Length; band++)
+                {
+                    float u0 = band / (float)bands.Length, u1 = (band + 1) / (float)bands.Length;
+                    Vector3 L(float u) => Vector3.Lerp(footC[k], topC[k], u);
+                    Vector3 R(float u) => Vector3.Lerp(footC[(k + 1) % 4], topC[(k + 1) % 4], u);
+                    paint.Quad(L(u0), L(u1), R(u1), R(u0), normal, CityLook.Shade(bands[band], 0.94f + 0.04f * (k % 2)));
+                }
+                float side = k % 2 == 0 ? plateau.Width : plateau.Depth;
+                var mid = (topC[k] + topC[(k + 1) % 4] + footC[k] + footC[(k + 1) % 4]) * 0.25f;
+                var slab = b.Obj("Slope", hill, mid - normal * 0.5f, 0f, true, CityBuilder.Building);
+                slab.transform.rotation = Quaternion.LookRotation(downhill, normal);
+                slab.AddComponent<BoxCollider>().size = new Vector3(side + run, 1f, MathF.Sqrt(run * run + top * top));
+            }
+            for (int k = 0; k < 14; k++)
+            {
+                var at = new Vector3(rng.Range(plateau.x0 + 3f, plateau.x1 - 12f), top, rng.Range(plateau.z0 + 16f, plateau.z1 - 4f));
+                if (k < 7) Furniture.Tree(b, hill, at, rng, false, 1.2f);
+                else paint.Blob(at, rng.Range(0.8f, 1.6f), 0.6f, CityLook.Hex("#5C8A3E"), CityLook.Hex("#3F6B2E"));
+            }
+            for (int k = 0; k < 16; k++)
+            {
+                var o = BlockMaker.Out[k % 4];
+                var along = new Vector3(-o.z, 0f, o.x);
+                var c = foot.Center() + o * ((k % 2 == 0 ? foot.Depth : foot.Width) * 0.5f + rng.Range(0.5f, 3f)) + along * rng.Range(-20f, 20f);
+                paint.Blob(c, rng.Range(0.8f, 2.2f), 0.6f, CityLook.Rock, CityLook.RockDark);
+            }
             // the ramp: a tilted slab rising north to the plateau's edge, railed on both sides
-            float rampX = plateau.x0 + 14f, rampLen = top / MathF.Tan(20f * Mathf.Deg2Rad), w = 8f;
+            float rampX = plateau.x0 + 12f, rampLen = top / MathF.Tan(20f * Mathf.Deg2Rad), w = 8f;
             var bottom = new Vector3(rampX, 0f, plateau.z0 - rampLen);
             var upper = new Vector3(rampX, top, plateau.z0);
-            var along = (upper - bottom).normalized;
-            var tilt = Quaternion.LookRotation(along, Vector3.up);
+            var along2 = (upper - bottom).normalized;
+            var tilt = Quaternion.LookRotation(along2, Vector3.up);
             var up = tilt * Vector3.up;
-            var midTop = (bottom + upper) * 0.5f;
-            var ramp = b.Obj("Ramp", hill, midTop - up * 0.3f, 0f, true, CityBuilder.Building);
-            ramp.transform.rotation = tilt;
-            ramp.AddComponent<BoxCollider>().size = new Vector3(w, 0.6f, Vector3.Distance(bottom, upper) + 0.6f);
-            var rf = new Basis(bottom, Vector3.right, up, along);
             float len = Vector3.Distance(bottom, upper);
+            var ramp = b.Obj("Ramp", hill, (bottom + upper) * 0.5f - up * 0.3f, 0f, true, CityBuilder.Building);
+            ramp.transform.rotation = tilt;
+            ramp.AddComponent<BoxCollider>().size = new Vector3(w, 0.6f, len + 0.6f);
+            var rf = new Basis(bottom, Vector3.right, up, along2);
             paint.Quad(rf.P(-w * 0.5f, 0f, 0f), rf.P(-w * 0.5f, 0f, len), rf.P(w * 0.5f, 0f, len), rf.P(w * 0.5f, 0f, 0f), up, CityLook.Gravel);
             foreach (var s in new[] { -w * 0.5f, w * 0.5f })
             {
-                var side = s < 0 ? Vector3.left : Vector3.right;
-                paint.Quad(rf.P(s, 0f, 0f), rf.P(s, 0f, len), new Vector3(rampX + s, 0f, plateau.z0), new Vector3(rampX + s, 0f, plateau.z0 - rampLen), side, CityLook.Rock);
+                var sideDir = s < 0 ? Vector3.left : Vector3.right;
+                paint.Triangle(rf.P(s, 0f, 0f), rf.P(s, 0f, len), new Vector3(rampX + s, 0f, plateau.z0), sideDir, CityLook.Rock);
                 var rail = b.Obj("Ramp rail", hill, rf.P(s, 0.55f, len * 0.5f), 0f, true, CityBuilder.Building);
                 rail.transform.rotation = tilt;
                 rail.AddComponent<BoxCollider>().size = new Vector3(0.2f, 1.1f, len);
-                paint.Box(new Basis(rf.P(s, 0f, 0f), Vector3.right, up, along), -0.06f, 0.9f, 0f, 0.06f, 1.05f, len, CityLook.Wood, MeshSink.Faces.All);
+                paint.Box(new Basis(rf.P(s, 0f, 0f), Vector3.right, up, along2), -0.06f, 0.9f, 0f, 0.06f, 1.05f, len, CityLook.Wood, MeshSink.Faces.All);
+                for (float d = 0f; d < len; d += 3f) paint.Box(new Basis(rf.P(s, 0f, d), Vector3.right, up, along2), -0.05f, 0f, -0.05f, 0.05f, 1.05f, 0.05f, CityLook.WoodDark, MeshSink.Faces.Sides);
             }
-            // the launch deck on the east edge, facing out over the airfield
-            var deck = new Area(plateau.x1 - 6f, plateau.Center().z - 5f, plateau.x1 + 4f, plateau.Center().z + 5f);
+            // the launch deck on the east edge, reaching out over the slope
+            var deck = new Area(plateau.x1 - 6f, plateau.Center().z - 5f, plateau.x1 + 5f, plateau.Center().z + 5f);
             b.Solid("Launch deck", hill, deck, top - 0.3f, top + 0.2f, CityBuilder.Building);
             paint.Box(new Vector3(deck.x0, top - 0.3f, deck.z0), new Vector3(deck.x1, top + 0.2f, deck.z1), CityLook.Wood, MeshSink.Faces.All);
-            paint.Cylinder(new Vector3(deck.x1 - 0.5f, 0f, deck.z0 + 0.5f), 0.25f, top - 0.3f, 6, CityLook.WoodDark);
-            paint.Cylinder(new Vector3(deck.x1 - 0.5f, 0f, deck.z1 - 0.5f), 0.25f, top - 0.3f, 6, CityLook.WoodDark);
+            for (float x = deck.x0 + 0.5f; x < deck.x1; x += 0.6f) paint.Floor(x, deck.z0, x + 0.05f, deck.z1, top + 0.205f, CityLook.WoodDark);
+            var windsock = new Vector3(deck.x0 + 1f, top + 0.2f, deck.z1 - 1f);
+            paint.Cylinder(windsock, 0.06f, 5f, 6, CityLook.Metal);
+            paint.Cone(windsock + new Vector3(0.3f, 4.3f, 0f), 0.35f, 0.12f, 0.1f, 8, CityLook.Hex("#FF7A1A"));
             b.Obj("GliderLaunch", hill, new Vector3(deck.x1 - 2f, top + 0.2f, deck.Center().z), 90f);
-            // railings along the plateau's other edges
-            foreach (var e in new[] { new Area(plateau.x0, plateau.z1 - 0.3f, plateau.x1, plateau.z1), new Area(plateau.x0, plateau.z0, rampX - w * 0.5f, plateau.z0 + 0.3f), new Area(rampX + w * 0.5f, plateau.z0, plateau.x1, plateau.z0 + 0.3f), new Area(plateau.x0, plateau.z0, plateau.x0 + 0.3f, plateau.z1) })
+            // railings along the plateau's edges, open at the ramp and the deck
+            float deckZ0 = deck.z0, deckZ1 = deck.z1;
+            foreach (var e in new[]
+            {
+                new Area(plateau.x0, plateau.z1 - 0.3f, plateau.x1, plateau.z1), new Area(plateau.x0, plateau.z0, rampX - w * 0.5f, plateau.z0 + 0.3f),
+                new Area(rampX + w * 0.5f, plateau.z0, plateau.x1, plateau.z0 + 0.3f), new Area(plateau.x0, plateau.z0, plateau.x0 + 0.3f, plateau.z1),
+                new Area(plateau.x1 - 0.3f, plateau.z0, plateau.x1, deckZ0), new Area(plateau.x1 - 0.3f, deckZ1, plateau.x1, plateau.z1),
+                new Area(deck.x0, deck.z0, deck.x1, deck.z0 + 0.2f), new Area(deck.x0, deck.z1 - 0.2f, deck.x1, deck.z1),
+            })
             {
                 paint.Box(new Vector3(e.x0, top, e.z0), new Vector3(e.x1, top + 1f, e.z1), CityLook.Wood);
                 b.Solid("Hill rail", hill, e, top, top + 1f, CityBuilder.Building);
