@@ -250,6 +250,23 @@ namespace Kavsak.Kits.City
                 if (((int)(z / 16f)) % 2 == 0) Furniture.Bench(b, g, new Vector3(quay - 2.2f, 0f, z + 8f), Vector3.right, d, 3);
                 else Furniture.Lamp(b, g, new Vector3(quay - 1.6f, 0f, z + 8f), Vector3.left);
             }
+            // a gravel walk from the city's edge to the water, trees and flower beds on the lawn
+            float walkZ = (z0 + z1) * 0.5f;
+            paint.Floor(inner, walkZ - 1.5f, quay - 7f, walkZ + 1.5f, 0.006f, CityLook.Gravel);
+            var flowers = new[] { CityLook.Hex("#E0457B"), CityLook.Hex("#F2C14E"), CityLook.Hex("#9B5DE5"), CityLook.Hex("#F5F3EE") };
+            for (int k = 0; k < 14; k++)
+            {
+                var at = new Vector3(rng.Range(inner + 4f, quay - 14f), 0f, rng.Range(z0 + 6f, z1 - 6f));
+                if (Math.Abs(at.z - walkZ) < 4f) continue;
+                if (k % 2 == 0) Furniture.Tree(b, g, at, rng, false, rng.Range(0.9f, 1.3f));
+                else
+                {
+                    paint.Box(at + new Vector3(-1.6f, 0f, -1.0f), at + new Vector3(1.6f, 0.3f, 1.0f), CityLook.WoodDark);
+                    for (int f = 0; f < 6; f++)
+                        paint.Blob(at + new Vector3(-1.1f + f * 0.45f, 0.45f, (f % 2 == 0 ? -0.4f : 0.4f)), 0.35f, 0.7f, flowers[(k + f) % flowers.Length], CityLook.Hex("#3F6B2E"));
+                    b.Solid("Flower bed", g, at + Vector3.up * 0.3f, new Vector3(3.2f, 0.6f, 2f), 0f, CityBuilder.Prop);
+                }
+            }
             float club = z0 + (z1 - z0) * 0.65f, cafe = z0 + (z1 - z0) * 0.35f;
             Furniture.DanceFloor(b, g, new Vector3(inner + 18f, 0f, club), 9f, 8, d, rng);
             Furniture.CafeTable(b, g, new Vector3(inner + 14f, 0f, cafe), Vector3.right, rng, d);
@@ -272,7 +289,7 @@ namespace Kavsak.Kits.City
             b.Solid("Sea floor", h, area, CityGenerator.WaterLevel - depth - 1f, CityGenerator.WaterLevel - depth, 0);
             var surface = new MeshSink("sea", water.transform.position);
             surface.Floor(quay, land.z0 - 700f, quay + 900f, land.z1 + 700f, CityGenerator.WaterLevel, CityLook.White);
-            var look = b.Obj("Surface", water.transform, water.transform.position);
+            var look = b.Obj("Surface", water.transform, water.transform.position, 0f, false); // waves may move it one day
             var r = look.AddComponent<MeshRenderer>();
             r.customMesh = surface.Build()[0];
             r.material = CityLook.Water;
