@@ -55,6 +55,15 @@ namespace Kavsak.Kits.City
                 b.Solid("Edge", g, side, 0f, 4f, CityBuilder.Building);
             }
             OuterSidewalk(b, g);
+            // copses in the open land north and south of the ring road
+            for (int k = 0; k < 10; k++)
+            {
+                bool north = k % 2 == 0;
+                var c = new Vector3(rng.Range(-e + 10f, e - 10f), 0f, north ? rng.Range(e + 20f, land.z1 - 15f) : rng.Range(land.z0 + 15f, -e - 20f));
+                int trees = rng.Range(3, 7);
+                for (int t = 0; t < trees; t++)
+                    Furniture.Tree(b, g, c + new Vector3(rng.Range(-7f, 7f), 0f, rng.Range(-6f, 6f)), rng, false, rng.Range(1.0f, 1.6f));
+            }
         }
 
         /// <summary>A sidewalk along the outer kerb of the ring road, with gaps where the airfield and harbour roads leave it.</summary>
