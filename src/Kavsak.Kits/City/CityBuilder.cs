@@ -52,8 +52,8 @@ namespace Kavsak.Kits.City
             OutskirtsMaker.Ground(this);
             RoadMaker.Build(this);
             BlockMaker.Build(this);
-            OutskirtsMaker.Harbour(this);
-            OutskirtsMaker.Airfield(this);
+            HarbourMaker.Build(this);
+            AirfieldMaker.Build(this);
             ZoneMaker.Build(this);
             FinishLooks();
         }
