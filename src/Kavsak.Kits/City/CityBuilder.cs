@@ -120,9 +120,9 @@ namespace Kavsak.Kits.City
         /// <summary>A box collider of a size at a world centre, turned about the vertical.</summary>
         public BoxCollider Solid(string name, Transform parent, Vector3 center, Vector3 size, float yaw, int layer)
         {
-            var go = Obj(name, parent, center, yaw, true, layer);
-            go.AddComponent<BoxCollider>().size = size;
-            return go.GetComponent<BoxCollider>();
+            var box = Obj(name, parent, center, yaw, true, layer).AddComponent<BoxCollider>();
+            box.size = size;
+            return box;
         }
 
         /// <summary>An upright post collider (lamp, tree trunk, bollard) standing on a point.</summary>

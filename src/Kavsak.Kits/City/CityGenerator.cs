@@ -52,10 +52,14 @@ namespace Kavsak.Kits.City
 
         protected override void Awake() => Build();
 
+        /// <summary>The groups a build hangs under the generator (anything else under it is left alone).</summary>
+        public static readonly string[] Groups = { "Ground", "Roads", "Traffic", "Blocks", "Sites", "Harbour", "Promenade", "Airfield", "Zones", "Destinations", "NavMesh" };
+
         /// <summary>Throws away what was built before and builds the city afresh under this object.</summary>
         public void Build()
         {
-            for (int i = transform.childCount - 1; i >= 0; i--) DestroyImmediate(transform.GetChild(i).gameObject);
+            for (int i = transform.childCount - 1; i >= 0; i--)
+                if (Array.IndexOf(Groups, transform.GetChild(i).name) >= 0) DestroyImmediate(transform.GetChild(i).gameObject);
             builtObjects = Build(transform).Objects;
         }
 
