@@ -75,6 +75,12 @@ namespace Kavsak.Engine
             return c;
         }
 
+        /// <summary>
+        /// Adds a component of the source's type carrying a copy of its public fields, set before it wakes (a character
+        /// taking on a template's fighting parts). References into the source's object tree are remapped to this one.
+        /// </summary>
+        public Component AddComponentCopy(Component source) => Instantiation.AddCopy(this, source);
+
         /// <summary>An object becomes an interface object: its transform is swapped for a rectangle with the same pose and family.</summary>
         private void SwapInRectTransform()
         {

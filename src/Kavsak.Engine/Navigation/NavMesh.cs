@@ -111,6 +111,8 @@ namespace Kavsak.Engine
         /// <summary>Cells an agent may search per frame before the rest of the queue waits (at least one request runs).</summary>
         public int pathBudgetPerFrame = 20000;
         internal readonly List<NavMeshAgent> agents = new List<NavMeshAgent>();
+        /// <summary>This frame's agents by where they stand, for steering round neighbours.</summary>
+        internal readonly AgentGrid crowd = new AgentGrid();
         private readonly Queue<NavMeshAgent> requests = new Queue<NavMeshAgent>();
         internal readonly List<NavMeshObstacle> carvers = new List<NavMeshObstacle>();
         internal readonly List<NavMeshSurface> surfaces = new List<NavMeshSurface>();
@@ -291,7 +293,9 @@ namespace Kavsak.Engine
             }
             float dt = World.Current.Clock.deltaTime;
             if (dt <= 0f) return;
-            foreach (var a in agents.ToArray())
+            var moving = agents.ToArray();
+            crowd.Build(agents, a => !a.destroyed && a.isActiveAndEnabled && a.Placed, a => a.SimPosition);
+            foreach (var a in moving)
                 if (!a.destroyed && a.isActiveAndEnabled) a.Step(this, dt);
         }
     }

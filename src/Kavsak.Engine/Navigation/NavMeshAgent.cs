@@ -9,7 +9,10 @@ namespace Kavsak.Engine
     /// Walks its object over the walkable area. SetDestination queues a path (pathPending until the path
     /// service has run, at most a frame or a few when many ask at once); the agent then follows the corners
     /// at its speed, turns towards its heading, brakes to stop within stoppingDistance (its velocity then
-    /// is exactly zero) and steers round other agents and obstacles.
+    /// is exactly zero) and steers round other agents and obstacles. On an object with a non-kinematic
+    /// Rigidbody the agent steers the body instead of placing it: it gives the body the velocity of its walk
+    /// and starts each step from where the body is, so what the body meets (a car, a shove) moves the walker
+    /// and its contacts carry the walking speed.
     /// </summary>
     public sealed class NavMeshAgent : Behaviour
     {
@@ -41,6 +44,8 @@ namespace Kavsak.Engine
         private readonly NavMeshPath current = new NavMeshPath();
         private int corner;               // index of the corner being walked to
         private float remaining;
+        private Rigidbody body;           // the body it steers, when there is a moving one
+        [ThreadStatic] private static List<NavMeshAgent> neighbours;
 
         [DumpRead] public bool isStopped { get => stopped; set { stopped = value; if (value) vel = Vector3.zero; } }
         [DumpRead] public bool pathPending => pending;
@@ -81,6 +86,8 @@ namespace Kavsak.Engine
         }
 
         private NavMeshWorld W => World.Current.Service<NavMeshWorld>();
+        internal bool Placed => placed;
+        internal Vector3 SimPosition => simPos;
 
         internal override void EngineOnEnable()
         {
@@ -98,6 +105,15 @@ namespace Kavsak.Engine
             current.ClearCorners();
             hasTarget = false;
             vel = Vector3.zero;
+            if (SteeredBody() is Rigidbody b) b.velocity = Vector3.zero;
+        }
+
+        /// <summary>The non-kinematic body on the agent's object that it steers, or null when it places the object itself.</summary>
+        private Rigidbody SteeredBody()
+        {
+            if (!updatePosition) return null;
+            if (body == null || body.destroyed || body.gameObject != gameObject) body = GetComponent<Rigidbody>();
+            return body != null && !body.isKinematic ? body : null;
         }
 
         private void EnsurePlaced()
@@ -211,8 +227,9 @@ namespace Kavsak.Engine
         {
             EnsurePlaced();
             if (!placed) return;
-            // something else moved us (a tween, a parent): carry on from there
-            if (updatePosition && (transform.position - lastWritten).sqrMagnitude > 1e-6f)
+            var steered = SteeredBody();
+            // something else moved us (a tween, a parent, the body we steer): carry on from there
+            if (updatePosition && (steered != null || (transform.position - lastWritten).sqrMagnitude > 1e-6f))
             {
                 simPos = transform.position - Vector3.up * baseOffset;
                 lastWritten = transform.position;
@@ -220,16 +237,14 @@ namespace Kavsak.Engine
             }
             if (!hasPath || stopped)
             {
-                vel = Vector3.zero;
-                desiredVelocity = Vector3.zero;
+                Halt(steered);
                 return;
             }
             var c = current.cornerList;
             remaining = Remaining();
             if (remaining <= stoppingDistance || corner >= c.Count)
             {
-                vel = Vector3.zero;
-                desiredVelocity = Vector3.zero;
+                Halt(steered);
                 return;
             }
             // braking: the speed from which acceleration stops us at the stopping distance
@@ -272,7 +287,9 @@ namespace Kavsak.Engine
             if (vel.sqrMagnitude < 1e-10f && moved.sqrMagnitude == 0f) vel = Vector3.zero;
             remaining = Remaining();
             if (remaining <= stoppingDistance) vel = Vector3.zero;
-            if (updatePosition) Write();
+            if (steered != null && vel != Vector3.zero) steered.velocity = (simPos + Vector3.up * baseOffset - transform.position) / dt;
+            else if (steered != null) { steered.velocity = Vector3.zero; Write(); } // the last stretch of a walk, put exactly at its end
+            else if (updatePosition) Write();
             if (updateRotation && dir.sqrMagnitude > 0f)
             {
                 var look = Quaternion.LookRotation(dir, Vector3.up);
@@ -280,11 +297,20 @@ namespace Kavsak.Engine
             }
         }
 
+        private void Halt(Rigidbody steered)
+        {
+            vel = Vector3.zero;
+            desiredVelocity = Vector3.zero;
+            if (steered != null) steered.velocity = Vector3.zero;
+        }
+
         /// <summary>Pushes away from agents and obstacles too close by, sideways more than back, staying on free ground.</summary>
         private void Avoid(NavMeshWorld w, float dt, Vector3 heading)
         {
+            neighbours ??= new List<NavMeshAgent>();
             var push = Vector3.zero;
-            foreach (var other in w.agents)
+            w.crowd.Near(simPos, neighbours);
+            foreach (var other in neighbours)
             {
                 if (other == this || !other.placed || !other.isActiveAndEnabled) continue;
                 var d = simPos - other.simPos; d.y = 0f;

@@ -39,15 +39,29 @@ namespace Kavsak.Engine.Tests.Navigation
         private static bool Arrived(NavMeshAgent a) =>
             !a.pathPending && a.remainingDistance <= a.stoppingDistance && (!a.hasPath || a.velocity.sqrMagnitude == 0f);
 
+        /// <summary>A walker whose moving body the agent steers (a citizen), floating on the walkable area.</summary>
+        private static Rigidbody SteeredBody(NavMeshAgent a)
+        {
+            a.gameObject.AddComponent<CapsuleCollider>().center = new Vector3(0f, 1f, 0f);
+            var rb = a.gameObject.AddComponent<Rigidbody>();
+            rb.mass = 80f;
+            rb.useGravity = false;
+            rb.constraints = RigidbodyConstraints.FreezeRotation;
+            return rb;
+        }
+
         [Theory]
-        [InlineData(0f)]
-        [InlineData(1.5f)]
-        public void AgentWalksRoundAWallAndStopsWithinStoppingDistance(float stopping)
+        [InlineData(0f, false)]
+        [InlineData(1.5f, false)]
+        [InlineData(0f, true)]
+        [InlineData(1.5f, true)]
+        public void AgentWalksRoundAWallAndStopsWithinStoppingDistance(float stopping, bool steersBody)
         {
             var host = Host();
             Ground();
             Wall(new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 12f));
             var agent = Agent(new Vector3(-6f, 0f, 0f), stopping);
+            var rb = steersBody ? SteeredBody(agent) : null;
             var goal = new Vector3(6f, 0f, 0f);
 
             Assert.True(agent.isOnNavMesh);
@@ -71,6 +85,7 @@ namespace Kavsak.Engine.Tests.Navigation
             float left = Vector3.Distance(agent.transform.position, goal);
             Assert.InRange(left, stopping - 0.1f, stopping + 0.05f);
             Assert.Equal(Vector3.zero, agent.velocity);
+            if (rb != null) Assert.Equal(Vector3.zero, rb.velocity);
             // facing where it walked last, not where it started
             Assert.True(agent.transform.forward.x > 0.3f || Math.Abs(agent.transform.forward.z) > 0.3f);
         }
@@ -201,6 +216,33 @@ namespace Kavsak.Engine.Tests.Navigation
             obstacle.enabled = false;
             NavMesh.CalculatePath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), NavMesh.AllAreas, path);
             Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        }
+
+        [Fact]
+        public void SteeredBodyHitByAMovingBodyIsCarriedOffAndWalksOnFromThere()
+        {
+            var host = Host();
+            Ground(40f);
+            var agent = Agent(new Vector3(0f, 0f, -8f));
+            agent.speed = 1.5f;
+            var rb = SteeredBody(agent);
+            agent.SetDestination(new Vector3(0f, 0f, 8f));
+            host.RunSeconds(2f);
+            Assert.True(rb.velocity.z > 1f, "the body walks at the agent's pace: " + rb.velocity);
+            // a heavy box comes in from the side, level with the walker
+            var ram = new GameObject("Ram");
+            ram.transform.position = agent.transform.position + new Vector3(-4f, 1f, 0f);
+            ram.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 1f);
+            var ramBody = ram.AddComponent<Rigidbody>();
+            ramBody.mass = 1000f;
+            ramBody.useGravity = false;
+            ramBody.velocity = new Vector3(8f, 0f, 0f);
+            float xBefore = agent.transform.position.x;
+            host.RunSeconds(1f);
+            Assert.True(agent.transform.position.x > xBefore + 0.3f, "the walker is pushed aside: " + agent.transform.position);
+            ram.SetActive(false);
+            Assert.True(host.RunUntil(() => Arrived(agent), 20f), "never arrived from where it was pushed: " + agent.transform.position);
+            Assert.True(Vector3.Distance(agent.transform.position, new Vector3(0f, agent.transform.position.y, 8f)) < 0.1f);
         }
 
         [Fact]
