@@ -66,8 +66,11 @@ namespace Kavsak.Game
                 Debug.LogError("Talk was called without a talker");
                 return null;
             }
+            // a talker that is both a story character and a citizen speaks under its story name
             var t = talker.GetComponent<Talker>();
             if (t != null) return SubtitleContainer.TalkerLine(t.talkerColor, t.talkerName, line);
+            var citizen = talker.GetComponent<NPC>();
+            if (citizen != null) return SubtitleContainer.TalkerLine(citizen.talkerColor, citizen.npcName, line);
             if (KitBridge.IsPlayer(talker)) return SubtitleContainer.PlayerLine(line);
             Debug.LogError("Content error: '" + talker.GetPath() + "' is given a dialogue line but is no Talker, citizen or player");
             return null;
