@@ -107,7 +107,22 @@ namespace Kavsak.Game
             }
         }
 
-        private void Trigger(string name) { if (animator != null) animator.SetTrigger(name); }
+        // a hostile citizen runs on the fighters' controller, which has none of the peaceful triggers
+        private void Trigger(string name)
+        {
+            if (animator == null) return;
+            var controller = animator.runtimeAnimatorController;
+            if (controller != triggersOf)
+            {
+                triggersOf = controller;
+                triggers.Clear();
+                foreach (var p in animator.parameters) triggers.Add(p.name);
+            }
+            if (triggers.Contains(name)) animator.SetTrigger(name);
+        }
+
+        private AnimatorController triggersOf;
+        private readonly System.Collections.Generic.HashSet<string> triggers = new System.Collections.Generic.HashSet<string>();
 
         private static Tween Walk(Tween t) => t.SetEase(Ease.Linear);
 
