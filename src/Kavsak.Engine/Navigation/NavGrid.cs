@@ -201,52 +201,90 @@ namespace Kavsak.Engine
         }
 
         /// <summary>
-        /// A* from cell to cell. Returns the cell chain; when the goal cannot be reached the chain ends at the
-        /// reached cell nearest to it and <paramref name="complete"/> is false. Counts expanded cells in <paramref name="work"/>.
+        /// A* from cell to cell, carried on over as many calls as it takes: each call expands cells until the work
+        /// it is given is spent, so a long search costs no single frame more than its share. One search at a time
+        /// holds the grid's scratch; a search that finds another has used it since starts again.
         /// </summary>
-        public List<int> FindCells(int start, int goal, int mask, float[] areaCost, out bool complete, ref int work)
+        public sealed class CellSearch
         {
-            complete = false;
+            internal int start, goal, mask, best;
+            internal float bestH, minCost, goalX, goalZ;
+            internal float[] areaCost;
+            internal bool done, complete, redirected;
+            internal List<int> cells;
+            /// <summary>The search has ended; <see cref="Cells"/> holds the chain from the start.</summary>
+            public bool Done => done;
+            /// <summary>The chain reaches the goal (else it ends at the reached cell nearest to it).</summary>
+            public bool Complete => complete;
+            public List<int> Cells => cells;
+        }
+
+        private CellSearch active;
+
+        /// <summary>
+        /// A search from one cell to another. When the goal lies on another island of the walkable area (for a search
+        /// over every area), it heads for the part of the start's island nearest the goal instead of flooding it all.
+        /// </summary>
+        public CellSearch BeginSearch(int start, int goal, int mask, float[] areaCost)
+        {
+            var s = new CellSearch { start = start, goal = goal, mask = mask, areaCost = areaCost };
             EnsureScratch();
-            // different islands: head for the part of our island closest to the goal instead of flooding it all
             if (mask == -1)
             {
                 EnsureComponents();
                 if (component[start] != component[goal] && component[start] >= 0)
                 {
                     int near = NearestInComponent(goal, component[start]);
-                    if (near < 0) return new List<int> { start };
-                    goal = near;
-                    var chain = FindCells(start, goal, mask, areaCost, out _, ref work);
-                    return chain;
+                    if (near < 0) { s.done = true; s.cells = new List<int> { start }; return s; }
+                    s.goal = near;
+                    s.redirected = true;
                 }
             }
-            generation++;
-            if (generation == int.MaxValue) { Array.Clear(stamp, 0, stamp.Length); generation = 1; }
             float minCost = float.MaxValue;
             for (int a = 0; a < 32; a++) if ((mask & (1 << a)) != 0 && areaCost[a] < minCost) minCost = areaCost[a];
-            minCost = Math.Max(minCost, 0.01f);
+            s.minCost = Math.Max(minCost, 0.01f);
+            s.goalX = s.goal % width; s.goalZ = s.goal / width;
+            Restart(s);
+            return s;
+        }
+
+        private void Restart(CellSearch s)
+        {
+            active = s;
+            generation++;
+            if (generation == int.MaxValue) { Array.Clear(stamp, 0, stamp.Length); generation = 1; }
             heapCount = 0;
-            int gx = goal % width, gz = goal / width;
-            float H(int i)
-            {
-                int ddx = Math.Abs(i % width - gx), ddz = Math.Abs(i / width - gz);
-                // over-estimated on purpose: street grids have huge plateaus of equal cost that plain A* floods;
-                // the smoothing afterwards straightens what this costs in length
-                return (Math.Max(ddx, ddz) + 0.41421356f * Math.Min(ddx, ddz)) * minCost * HeuristicWeight;
-            }
-            Touch(start); g[start] = 0f; parent[start] = -1;
-            Push(H(start), start);
-            int best = start; float bestH = H(start);
+            Touch(s.start); g[s.start] = 0f; parent[s.start] = -1;
+            float h = H(s, s.start);
+            Push(h, s.start);
+            s.best = s.start; s.bestH = h;
+        }
+
+        // over-estimated on purpose: street grids have huge plateaus of equal cost that plain A* floods;
+        // the smoothing afterwards straightens what this costs in length
+        private float H(CellSearch s, int i)
+        {
+            float ddx = Math.Abs(i % width - s.goalX), ddz = Math.Abs(i / width - s.goalZ);
+            return (Math.Max(ddx, ddz) + 0.41421356f * Math.Min(ddx, ddz)) * s.minCost * HeuristicWeight;
+        }
+
+        /// <summary>Expands cells until the search ends or <paramref name="work"/> reaches <paramref name="budget"/>; true when it has ended.</summary>
+        public bool Continue(CellSearch s, ref int work, int budget)
+        {
+            if (s.done) return true;
+            if (!ReferenceEquals(active, s)) Restart(s);
+            var areaCost = s.areaCost;
+            int mask = s.mask, goal = s.goal;
             while (heapCount > 0)
             {
+                if (work >= budget) return false;
                 int i = Pop();
                 if (closed[i]) continue;
                 closed[i] = true;
                 work++;
-                if (i == goal) { complete = true; best = i; break; }
-                float hi = H(i);
-                if (hi < bestH) { bestH = hi; best = i; }
+                if (i == goal) { s.complete = !s.redirected; s.best = i; break; }
+                float hi = H(s, i);
+                if (hi < s.bestH) { s.bestH = hi; s.best = i; }
                 int x = i % width, z = i / width;
                 for (int k = 0; k < 8; k++)
                 {
@@ -263,14 +301,29 @@ namespace Kavsak.Engine
                     if (ng < g[j])
                     {
                         g[j] = ng; parent[j] = i;
-                        Push(ng + H(j), j);
+                        Push(ng + H(s, j), j);
                     }
                 }
             }
             var cells = new List<int>();
-            for (int c = best; c >= 0; c = parent[c]) cells.Add(c);
+            for (int c = s.best; c >= 0; c = parent[c]) cells.Add(c);
             cells.Reverse();
-            return cells;
+            s.cells = cells;
+            s.done = true;
+            active = null;
+            return true;
+        }
+
+        /// <summary>
+        /// A* from cell to cell at once. Returns the cell chain; when the goal cannot be reached the chain ends at the
+        /// reached cell nearest to it and <paramref name="complete"/> is false. Counts expanded cells in <paramref name="work"/>.
+        /// </summary>
+        public List<int> FindCells(int start, int goal, int mask, float[] areaCost, out bool complete, ref int work)
+        {
+            var s = BeginSearch(start, goal, mask, areaCost);
+            Continue(s, ref work, int.MaxValue);
+            complete = s.complete;
+            return s.cells;
         }
 
         private int NearestInComponent(int goal, int label)

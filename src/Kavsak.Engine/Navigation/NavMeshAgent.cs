@@ -202,12 +202,22 @@ namespace Kavsak.Engine
         public void Stop() => isStopped = true;
         public void Resume() => isStopped = false;
 
-        internal void ComputePending(NavMeshWorld w, ref int work)
+        /// <summary>The place the pending path is for.</summary>
+        internal Vector3 PendingTarget => target;
+
+        /// <summary>Starts the pending path: null when it is settled at once (its answer is in <paramref name="path"/>).</summary>
+        internal NavMeshWorld.PathJob BeginPending(NavMeshWorld w, NavMeshPath path, ref int work)
+        {
+            if (!placed || !hasTarget) { path.ClearCorners(); return null; }
+            return w.BeginPath(simPos, target, areaMask, path, 20f, ref work);
+        }
+
+        /// <summary>The pending path is worked out: the agent takes it (an invalid one leaves it without a path).</summary>
+        internal void EndPending(NavMeshPath fresh)
         {
             pending = false;
             if (!placed || !hasTarget) return;
-            var fresh = new NavMeshPath();
-            if (!w.Compute(simPos, target, areaMask, fresh, ref work, 20f)) { current.ClearCorners(); return; }
+            if (fresh.status == NavMeshPathStatus.PathInvalid) { current.ClearCorners(); return; }
             SetPath(fresh);
         }
 

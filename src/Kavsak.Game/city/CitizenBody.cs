@@ -24,7 +24,10 @@ namespace Kavsak.Game
             foreach (var l in Living) Physics.IgnoreLayerCollision(fallen, LayerMask.NameToLayer(l), true);
         }
 
-        /// <summary>A walker's body: steered, never asleep (a citizen standing still must still feel a bump), upright.</summary>
+        /// <summary>
+        /// A walker's body: steered and upright. One standing still may fall asleep: the player running into it is
+        /// still a contact (the mover reports its touches itself) and a car wakes it.
+        /// </summary>
         public static Rigidbody Ensure(GameObject go)
         {
             var rb = go.GetComponent<Rigidbody>();
@@ -33,7 +36,6 @@ namespace Kavsak.Game
                 rb = go.AddComponent<Rigidbody>();
                 rb.mass = Mass;
                 rb.useGravity = false;
-                rb.sleepThreshold = 0f;
             }
             rb.constraints |= RigidbodyConstraints.FreezeRotation;
             return rb;

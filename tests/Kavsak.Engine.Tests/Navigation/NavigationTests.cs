@@ -257,10 +257,39 @@ namespace Kavsak.Engine.Tests.Navigation
             for (int i = 0; i < 100; i++) agents.Add(Agent(new Vector3(-95f + i % 10, 0f, -95f + i / 10)));
             foreach (var a in agents) Assert.True(a.SetDestination(new Vector3(95f, 0f, 95f)));
             host.Step();
-            int pending = agents.FindAll(a => a.pathPending).Count;
-            Assert.InRange(pending, 1, 99);
+            Assert.True(agents.Exists(a => a.pathPending), "not all served in one frame");
+            host.RunFrames(3);
+            Assert.True(agents.Exists(a => !a.pathPending), "some served within a few frames");
             Assert.True(host.RunUntil(() => agents.TrueForAll(a => !a.pathPending), 5f));
             Assert.True(agents.TrueForAll(a => a.pathStatus == NavMeshPathStatus.PathComplete));
+        }
+
+        [Fact]
+        public void ALongSearchGoesOnOverFramesWithinTheBudgetAndEndsAsOneMadeAtOnce()
+        {
+            var host = Host();
+            Ground(120f);
+            // a comb of walls, open at alternate ends
+            for (int i = -5; i <= 5; i++) Wall(new Vector3(i * 8f, 1f, i % 2 == 0 ? 8f : -8f), new Vector3(1f, 2f, 90f));
+            var world = host.World.Service<NavMeshWorld>();
+            var from = new Vector3(-50f, 0f, 0f);
+            var to = new Vector3(50f, 0f, 0f);
+            var atOnce = new NavMeshPath();
+            Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, atOnce));
+            world.pathBudgetPerFrame = 400;
+            var agent = Agent(from);
+            agent.SetDestination(to);
+            int frames = 0;
+            while (agent.pathPending && frames < 600)
+            {
+                host.Step();
+                frames++;
+                // a query made meanwhile takes the search's scratch; the search starts over and still ends right
+                if (frames == 3) NavMesh.CalculatePath(from, new Vector3(0f, 0f, 40f), NavMesh.AllAreas, new NavMeshPath());
+            }
+            Assert.InRange(frames, 5, 599);
+            Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
+            Assert.Equal(atOnce.corners, agent.path.corners);
         }
 
         [Fact]
