@@ -49,6 +49,8 @@ namespace Kavsak.Game
         public bool isPumpingGas;
         /// <summary>Top of the HUD's speed dial, in the car's speed unit.</summary>
         public float dialTopSpeed = 220f;
+        /// <summary>The paint the body parts (<see cref="vColorSystem.BodyPartsToColor"/>) wear from the start; as built when empty.</summary>
+        public Material bodyPaint;
 
         private bool isCalledPolice;
         private bool OnOff;
@@ -75,6 +77,12 @@ namespace Kavsak.Game
             body = GetComponent<Rigidbody>();
             physics = GetComponent<CarPhysics>();
             inputDriver = GetComponent<CarInputDriver>();
+            if (bodyPaint != null)
+                foreach (var part in PaintSystem.BodyPartsToColor)
+                {
+                    var r = part != null ? part.GetComponent<Renderer>() : null;
+                    if (r != null) r.material = bodyPaint;
+                }
         }
 
         protected override void Start()

@@ -86,6 +86,11 @@ namespace Kavsak.Game
             m_AudioSource = gameObject.AddComponent<AudioSource>();
             m_AudioSource.playOnAwake = false;
             if (_animator != null) EnterExitLayer = _animator.GetLayerIndex("EnterExitVehicle");
+            if (carUI_Prefab == null)
+            {
+                var hud = FindObjectOfType<v_vehicle_UI>(true);
+                if (hud != null) carUI_Prefab = hud.gameObject;
+            }
             if (detector == null)
                 foreach (var m in GetComponents<MonoBehaviour>())
                     if (m is IAttentionDetectorOwner owner) { detector = owner.Detector; break; }

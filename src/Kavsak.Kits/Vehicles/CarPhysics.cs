@@ -24,21 +24,21 @@ namespace Kavsak.Kits.Vehicles
 
         // engine
         /// <summary>The engine's most torque (N m), reached at <see cref="peakTorqueRpm"/>.</summary>
-        public float peakTorque = 420f;
+        public float peakTorque = 600f;
         public float peakTorqueRpm = 4200f;
         public float idleRpm = 900f;
         public float maxRpm = 6800f;
         /// <summary>Share of the peak torque left at idle and at the red line.</summary>
         public float torqueAtIdle = 0.55f, torqueAtRedline = 0.7f;
         /// <summary>Forward gears, first to last, and the final drive between gearbox and wheels.</summary>
-        public float[] gearRatios = { 3.3f, 2.15f, 1.55f, 1.2f, 0.97f, 0.8f };
-        public float finalDrive = 3.7f;
+        public float[] gearRatios = { 3.1f, 2.05f, 1.5f, 1.18f, 0.95f, 0.78f };
+        public float finalDrive = 3.6f;
         public float reverseRatio = 3.2f;
         public float shiftUpRpm = 6200f, shiftDownRpm = 2600f;
         /// <summary>Seconds without drive while a gear changes.</summary>
         public float shiftTime = 0.12f;
         /// <summary>How much the driven wheels may slip before the engine is held back (0 off, 1 strict).</summary>
-        public float tractionControl = 0.6f;
+        public float tractionControl = 1f;
         public float topSpeed = 200f;
         public float reverseTopSpeed = 35f;
         public SpeedUnit speedUnit = SpeedUnit.KilometresPerHour;
@@ -46,9 +46,9 @@ namespace Kavsak.Kits.Vehicles
         // steering
         public float maxSteerAngle = 34f;
         /// <summary>What is left of the steering at <see cref="steerFadeSpeed"/> and above.</summary>
-        public float highSpeedSteerAngle = 7f;
+        public float highSpeedSteerAngle = 6f;
         /// <summary>Speed (in <see cref="speedUnit"/>) at which steering has narrowed to its least.</summary>
-        public float steerFadeSpeed = 150f;
+        public float steerFadeSpeed = 110f;
         /// <summary>How fast the front wheels turn to the wanted angle (degrees per second).</summary>
         public float steerSpeed = 160f;
 
@@ -59,7 +59,7 @@ namespace Kavsak.Kits.Vehicles
         public float frontBrakeBias = 0.62f;
         public float handbrakeTorque = 9000f;
         /// <summary>Rear sideways grip kept while the hand brake is pulled: below 1 the tail steps out.</summary>
-        public float handbrakeRearGrip = 0.45f;
+        public float handbrakeRearGrip = 0.4f;
         /// <summary>Brake on every wheel while nobody presses anything, so a parked car stays put.</summary>
         public float rollingBrakeTorque = 40f;
         /// <summary>Force of each anti-roll bar per unit of difference in compression between its wheels (N).</summary>
@@ -209,28 +209,40 @@ namespace Kavsak.Kits.Vehicles
             int n = 0;
             foreach (var w in wheels) if (Driven(w)) n++;
             if (n == 0) return 0f;
-            float each = total / n;
-            // traction control: ease off while the driven tyres spin beyond their grip
-            if (tractionControl > 0f)
-            {
-                float worst = 0f;
-                foreach (var w in wheels)
-                    if (Driven(w) && w.GetGroundHit(out var hit)) worst = Mathf.Max(worst, Mathf.Abs(hit.forwardSlip));
-                float over = worst - SlipAllowance;
-                if (over > 0f) each *= Mathf.Clamp01(1f - over * 4f * tractionControl);
-            }
-            return each;
+            return total / n;
         }
-
-        /// <summary>Tyre slip the traction control lets pass before it takes torque away.</summary>
-        private const float SlipAllowance = 0.25f;
 
         private bool Driven(WheelCollider w) =>
             w != null && (drive == CarDrive.AllWheels || (drive == CarDrive.RearWheels ? w == rearLeft || w == rearRight : w == frontLeft || w == frontRight));
 
         private void ApplyTorque(float each)
         {
-            foreach (var w in wheels) w.motorTorque = Driven(w) ? each : 0f;
+            foreach (var w in wheels)
+            {
+                if (!Driven(w)) { w.motorTorque = 0f; continue; }
+                float torque = each;
+                // traction control: as much torque as brings the wheel to a slip a little under the grip's peak
+                // this step, and no more, so the tyre pulls hard without spinning away
+                if (tractionControl > 0f && torque != 0f && w.GetGroundHit(out var hit)) torque = Mathf.Lerp(torque, TractionLimit(w, hit, torque), tractionControl);
+                w.motorTorque = torque;
+            }
+        }
+
+        private float TractionLimit(WheelCollider w, WheelHit hit, float torque)
+        {
+            var f = w.forwardFriction;
+            float r = Mathf.Max(0.01f, w.radius);
+            float inertia = Mathf.Max(0.05f, 0.5f * Mathf.Max(0.1f, w.mass) * r * r);
+            float sign = torque > 0f ? 1f : -1f;
+            float vLong = Vector3.Dot(body.GetPointVelocity(hit.point), hit.forwardDir) * sign;
+            float slip = Mathf.Max(0.05f, f.extremumSlip) * 0.7f;
+            // the slip is measured against the faster of ground and tyre, and never against less than 1 m/s
+            float surface = Mathf.Max(vLong / (1f - slip), vLong + slip);
+            // spinning well past the peak: let the tyre catch the road again first
+            if (hit.forwardSlip * sign > slip * 1.8f) return 0f;
+            float omega = w.rpm * 2f * Mathf.PI / 60f * sign;
+            float needed = inertia * (surface / r - omega) / Time.fixedDeltaTime + f.Evaluate(slip) * hit.force * r;
+            return sign * Mathf.Clamp(needed, 0f, Mathf.Abs(torque));
         }
 
         private void ApplyBrakes()
