@@ -11,21 +11,28 @@ namespace Kavsak.Game
         /// <summary>The touch button name of the enter/exit action, by which the action button is found when not set.</summary>
         public string actionButtonName = "E";
 
-        protected override void Awake()
+        /// <summary>The on-foot enter button (a touch button of that name outside the vehicle HUD), looked up when first needed.</summary>
+        private GameObject ActionButton
         {
-            if (actionButton != null) return;
-            foreach (var b in FindObjectsOfType<TouchButton>())
-                if (b.buttonName == actionButtonName && b.GetComponentInParent<v_vehicle_UI>() == null) { actionButton = b.gameObject; break; }
+            get
+            {
+                if (actionButton != null) return actionButton;
+                foreach (var b in FindObjectsOfType<TouchButton>(true))
+                    if (b.buttonName == actionButtonName && b.GetComponentInParent<v_vehicle_UI>() == null) { actionButton = b.gameObject; break; }
+                return actionButton;
+            }
         }
 
         protected override void OnTriggerEnter(Collider other)
         {
-            if (actionButton != null && other.CompareTag("Player")) actionButton.SetActive(true);
+            var button = other.CompareTag("Player") ? ActionButton : null;
+            if (button != null) button.SetActive(true);
         }
 
         protected override void OnTriggerExit(Collider other)
         {
-            if (actionButton != null && other.CompareTag("Player")) actionButton.SetActive(false);
+            var button = other.CompareTag("Player") ? ActionButton : null;
+            if (button != null) button.SetActive(false);
         }
     }
 }

@@ -35,7 +35,8 @@ namespace Kavsak.Game
                 hingeLimits = hinge.limits;
             }
             yield return new WaitForSeconds(1f);
-            yield return RemoveHinge(restore: false);
+            // the car settling may have swung the loose door a little; it is part of the body from now on
+            yield return RemoveHinge(restore: true);
         }
 
         private IEnumerator RemoveHinge(bool restore)

@@ -1,9 +1,10 @@
 using Kavsak.Engine;
+using Kavsak.Kits.Character;
 using Kavsak.Kits.Vehicles;
 
 namespace Kavsak.Game.Tests.Vehicles
 {
-    /// <summary>A flat ground and the shipped car prefabs, stepped headless.</summary>
+    /// <summary>A flat ground, the shipped car prefabs and, when asked for, the shipped player with its camera.</summary>
     internal static class CarRig
     {
         public static GameHost Ground(int seed = 0, float size = 3000f)
@@ -17,14 +18,16 @@ namespace Kavsak.Game.Tests.Vehicles
             return host;
         }
 
-        public static V_CarControl Car(string prefab, Vector3 at, float yaw = 0f)
+        public static GameObject Prefab(string name, Vector3 at, float yaw = 0f)
         {
-            var template = World.Current.Scenes.Prefabs.Template(prefab);
-            Assert.True(template != null, "no prefab " + prefab);
+            var template = World.Current.Scenes.Prefabs.Template(name);
+            Assert.True(template != null, "no prefab " + name);
             var go = EngineObject.Instantiate(template, at, Quaternion.Euler(0f, yaw, 0f));
-            go.name = prefab;
-            return go.GetComponent<V_CarControl>();
+            go.name = name;
+            return go;
         }
+
+        public static V_CarControl Car(string prefab, Vector3 at, float yaw = 0f) => Prefab(prefab, at, yaw).GetComponent<V_CarControl>();
 
         /// <summary>The car's own driver, switched on as boarding does, fed by script holds.</summary>
         public static CarPhysics Drive(V_CarControl car)
@@ -37,5 +40,28 @@ namespace Kavsak.Game.Tests.Vehicles
         }
 
         public static void Hold(string input, float value, float seconds) => World.Current.Input.ScriptHold(input, value, seconds);
+        public static void Press(string input) => World.Current.Input.ScriptPress(input);
+
+        /// <summary>The shipped player standing at a point, facing along +z, with the city's camera behind it.</summary>
+        public static vCarUser Player(Vector3 at, float yaw = 0f)
+        {
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            var tp = cam.AddComponent<ThirdPersonCamera>();
+            var player = Prefab("Player", at, yaw);
+            tp.SetMainTarget(player.transform);
+            return player.GetComponent<vCarUser>();
+        }
+
+        /// <summary>The place in front of a car's driver door where the look ahead finds it, facing the door.</summary>
+        public static Vector3 BesideDoor(V_CarControl car, float gap = 0.55f)
+        {
+            var t = car.transform;
+            var box = car.GetComponents<BoxCollider>()[0];
+            var side = t.TransformPoint(new Vector3(box.center.x - box.size.x / 2f - gap, 0f, 0.1f));
+            return new Vector3(side.x, 0f, side.z);
+        }
+
+        public static ThirdPersonCamera Camera => EngineObject.FindObjectOfType<ThirdPersonCamera>();
     }
 }
