@@ -84,6 +84,7 @@ namespace Kavsak.Game
                 if (traffic != null) EjectDriver(carObject, car);
             }
 
+            FindVehicleHud();
             vehicleType = VehicleType.car;
             SetCurrentCar(carObject.transform);
             SetLayerWeight();

@@ -86,14 +86,18 @@ namespace Kavsak.Game
             m_AudioSource = gameObject.AddComponent<AudioSource>();
             m_AudioSource.playOnAwake = false;
             if (_animator != null) EnterExitLayer = _animator.GetLayerIndex("EnterExitVehicle");
-            if (carUI_Prefab == null)
-            {
-                var hud = FindObjectOfType<v_vehicle_UI>(true);
-                if (hud != null) carUI_Prefab = hud.gameObject;
-            }
+            FindVehicleHud();
             if (detector == null)
                 foreach (var m in GetComponents<MonoBehaviour>())
                     if (m is IAttentionDetectorOwner owner) { detector = owner.Detector; break; }
+        }
+
+        /// <summary>The scene's vehicle HUD when none is set.</summary>
+        private void FindVehicleHud()
+        {
+            if (carUI_Prefab != null) return;
+            var hud = FindObjectOfType<v_vehicle_UI>(true);
+            if (hud != null) carUI_Prefab = hud.gameObject;
         }
 
         protected override void Update()
@@ -174,6 +178,7 @@ namespace Kavsak.Game
 
         private void EnableUI()
         {
+            FindVehicleHud();
             if (carUI_Prefab != null) carUI_Prefab.SetActive(true);
             var health = currentCar != null ? currentCar.GetComponent<CarHealth>() : null;
             health?.AddEvents();

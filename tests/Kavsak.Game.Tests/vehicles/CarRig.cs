@@ -7,10 +7,10 @@ namespace Kavsak.Game.Tests.Vehicles
     /// <summary>A flat ground, the shipped car prefabs and, when asked for, the shipped player with its camera.</summary>
     internal static class CarRig
     {
-        public static GameHost Ground(int seed = 0, float size = 3000f)
+        public static GameHost Ground(int seed = 0, float size = 3000f, string dataDir = null)
         {
             GameBoot.Install();
-            var host = GameHost.Headless(seed);
+            var host = GameHost.Headless(seed, dataDir);
             var g = new GameObject("Ground") { layer = LayerMask.NameToLayer("Road") };
             g.transform.position = new Vector3(0f, -0.5f, 0f);
             g.transform.localScale = new Vector3(size, 1f, size);
@@ -63,5 +63,41 @@ namespace Kavsak.Game.Tests.Vehicles
         }
 
         public static ThirdPersonCamera Camera => EngineObject.FindObjectOfType<ThirdPersonCamera>();
+
+        public sealed class Scene
+        {
+            public GameHost host;
+            public vCarUser user;
+            public V_CarControl car;
+            public ThirdPersonCamera cam;
+        }
+
+        public static Scene AtCar(string prefab = "CarSedan", string dataDir = null)
+        {
+            var s = new Scene { host = Ground(0, 3000f, dataDir) };
+            s.car = Car(prefab, new Vector3(0f, 1f, 0f));
+            s.host.RunSeconds(1.2f); // the car settles and its door hinge is put away
+            s.user = Player(BesideDoor(s.car), 90f);
+            s.cam = Camera;
+            s.host.RunSeconds(0.2f);
+            Assert.Same(s.car.gameObject, s.user.currCar);
+            return s;
+        }
+
+        public static void LeaveAndWait(GameHost host, vCarUser user)
+        {
+            Press("E");
+            host.Step();
+            Assert.True(user.boardingOrLeaving, "getting out");
+            Assert.True(host.RunUntil(() => !user.boardingOrLeaving, 5f));
+            host.RunSeconds(0.6f);
+        }
+
+        public static void Board(Scene s)
+        {
+            Press("E");
+            Assert.True(s.host.RunUntil(() => s.user.driving, 5f), "seated");
+        }
+
     }
 }

@@ -40,45 +40,10 @@ namespace Kavsak.Game.Tests.Vehicles
             if (found) Assert.Equal("Thing " + tag, user.currCar.name);
         }
 
-        private sealed class Scene
-        {
-            public GameHost host;
-            public vCarUser user;
-            public V_CarControl car;
-            public ThirdPersonCamera cam;
-        }
-
-        private static Scene AtCar(string prefab = "CarSedan")
-        {
-            var s = new Scene { host = CarRig.Ground() };
-            s.car = CarRig.Car(prefab, new Vector3(0f, 1f, 0f));
-            s.host.RunSeconds(1.2f); // the car settles and its door hinge is put away
-            s.user = CarRig.Player(CarRig.BesideDoor(s.car), 90f);
-            s.cam = CarRig.Camera;
-            s.host.RunSeconds(0.2f);
-            Assert.Same(s.car.gameObject, s.user.currCar);
-            return s;
-        }
-
-        private static void LeaveAndWait(GameHost host, vCarUser user)
-        {
-            CarRig.Press("E");
-            host.Step();
-            Assert.True(user.boardingOrLeaving, "getting out");
-            Assert.True(host.RunUntil(() => !user.boardingOrLeaving, 5f));
-            host.RunSeconds(0.6f);
-        }
-
-        private static void Board(Scene s)
-        {
-            CarRig.Press("E");
-            Assert.True(s.host.RunUntil(() => s.user.driving, 5f), "seated");
-        }
-
         [Fact]
         public void Getting_into_a_placed_car_hands_it_the_player_and_the_driver_camera_and_getting_out_gives_them_back()
         {
-            var s = AtCar();
+            var s = CarRig.AtCar();
             var input = s.user.GetComponent<ShooterMeleeInput>();
             var door = s.car.DoorSystem.DoorHinge.transform;
             var closed = door.localRotation;
@@ -154,16 +119,16 @@ namespace Kavsak.Game.Tests.Vehicles
                 CarRig.Press("E");
                 Assert.True(host.RunUntil(() => user.driving, 5f), "in " + cars[i]);
                 Assert.Equal(distances[i], cam.States.tpCameraStates[vCarUser.DriverCameraIndex].defaultDistance);
-                LeaveAndWait(host, user);
+                CarRig.LeaveAndWait(host, user);
             }
         }
 
         [Fact]
         public void A_car_both_small_and_huge_gets_the_huge_distance()
         {
-            var s = AtCar("CarSmall");
+            var s = CarRig.AtCar("CarSmall");
             s.car.isHugeVehicle = true;
-            Board(s);
+            CarRig.Board(s);
             Assert.Equal(vCarUser.HugeCarCameraDistance, s.cam.States.tpCameraStates[vCarUser.DriverCameraIndex].defaultDistance);
         }
 
@@ -173,7 +138,7 @@ namespace Kavsak.Game.Tests.Vehicles
         [InlineData(1f, 1f, true)]       // a full tank takes nothing and the can is kept
         public void A_fuel_can_fills_the_car_in_front_to_half_a_tank(float before, float after, bool canKept)
         {
-            var s = AtCar();
+            var s = CarRig.AtCar();
             var f = s.car.FuelSystem;
             f.CurrentFuelAmount = f.MaxFuelAmount * before;
             s.user.hasFuelinInventory = true;
@@ -186,9 +151,9 @@ namespace Kavsak.Game.Tests.Vehicles
         [Fact]
         public void The_fuel_can_goes_into_the_car_in_front_not_the_car_last_driven()
         {
-            var s = AtCar();
-            Board(s);
-            LeaveAndWait(s.host, s.user);
+            var s = CarRig.AtCar();
+            CarRig.Board(s);
+            CarRig.LeaveAndWait(s.host, s.user);
             var other = CarRig.Car("CarSedan", new Vector3(12f, 1f, 0f));
             s.host.RunSeconds(1.2f);
             s.user.transform.position = CarRig.BesideDoor(other);
