@@ -19,10 +19,24 @@ namespace Kavsak.Desktop
         public string Dump;
         public string Screenshot;
         public bool CheckContent;
+        /// <summary>With --check-content: also refuse scenes and prefabs that are not in the formatter's layout.</summary>
+        public bool CheckLayout;
+        public bool FormatContent;
+        public readonly List<string> FormatFiles = new List<string>();
         public bool Help;
         public bool Bench;
         public string BenchJson;
         public readonly List<string> BenchNames = new List<string>();
+
+        /// <summary>The longest run or script step the game clock counts exactly: a day of game time.</summary>
+        public const float MaxSeconds = Kavsak.Engine.ScenarioScript.MaxAt;
+
+        public const string BenchUsage =
+@"usage: kavsak bench [NAME...] [--json FILE]
+
+  NAME         run only these benchmarks (all when none is named)
+  --json FILE  also write the figures as {name: {""value"": v, ""unit"": u}}
+  --help       this text";
 
         public const string Usage =
 @"kavsak - an open-city action game
@@ -41,6 +55,8 @@ usage: kavsak [options]
   --dump FILE.json        write the state of the game when the run stops
   --screenshot FILE.png   windowed only: save the last frame as a picture
   --check-content         check every shipped scene and prefab, exit non-zero on a problem
+  --layout                with --check-content: also refuse files not in the content layout
+  --format-content [FILE...]  write the given (or every shipped) scene and prefab in the content layout
   --help                  this text";
 
         public static CommandLine Parse(string[] args)
@@ -53,6 +69,7 @@ usage: kavsak [options]
                 for (i = 1; i < args.Length; i++)
                 {
                     if (args[i] == "--json") c.BenchJson = Next(args, ref i);
+                    else if (args[i] == "--help" || args[i] == "-h") c.Help = true;
                     else if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException("unknown bench option " + args[i]);
                     else c.BenchNames.Add(args[i]);
                 }
@@ -76,8 +93,8 @@ usage: kavsak [options]
                         break;
                     }
                     case "--seconds":
-                        if (!float.TryParse(Next(args, ref i), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0f || !float.IsFinite(s))
-                            throw new ArgumentException("--seconds takes a number of seconds");
+                        if (!float.TryParse(Next(args, ref i), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0f || !float.IsFinite(s) || s > MaxSeconds)
+                            throw new ArgumentException("--seconds takes a number of seconds from 0 to " + MaxSeconds.ToString(CultureInfo.InvariantCulture));
                         c.Seconds = s; break;
                     case "--frames":
                         if (!int.TryParse(Next(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture, out var f)) throw new ArgumentException("--frames takes a whole number");
@@ -90,6 +107,11 @@ usage: kavsak [options]
                     case "--dump": c.Dump = Next(args, ref i); break;
                     case "--screenshot": c.Screenshot = Next(args, ref i); break;
                     case "--check-content": c.CheckContent = true; break;
+                    case "--layout": c.CheckLayout = true; break;
+                    case "--format-content":
+                        c.FormatContent = true;
+                        while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) c.FormatFiles.Add(args[++i]);
+                        break;
                     case "--help": case "-h": c.Help = true; break;
                     default: throw new ArgumentException("unknown option " + a + " (see --help)");
                 }
@@ -97,9 +119,10 @@ usage: kavsak [options]
             return c;
         }
 
+        // an empty value ("--dump """) is as good as none: refused here, not found out after a whole run
         private static string Next(string[] args, ref int i)
         {
-            if (i + 1 >= args.Length) throw new ArgumentException(args[i] + " needs a value");
+            if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) throw new ArgumentException(args[i] + " needs a value");
             return args[++i];
         }
     }

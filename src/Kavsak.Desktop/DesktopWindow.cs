@@ -9,14 +9,21 @@ namespace Kavsak.Desktop
     /// <summary>The windowed run: real frame times, keyboard, mouse and gamepad, drawing and screenshots.</summary>
     public static class DesktopWindow
     {
+        public const string NoWindow = "kavsak: no window could be opened (is there a display? try --headless)";
+
         public static int Run(CommandLine cl, WorldOptions options, ScenarioScript script)
         {
+            if (!DisplayProbe.Available())
+            {
+                Console.Error.WriteLine(NoWindow);
+                return 1;
+            }
             Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib's warnings (oversized glyphs) mean nothing to a player
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
             Raylib.InitWindow(cl.Width, cl.Height, "Kavşak");
             if (!Raylib.IsWindowReady())
             {
-                Console.Error.WriteLine("kavsak: no window could be opened (is there a display? try --headless)");
+                Console.Error.WriteLine(NoWindow);
                 return 1;
             }
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus
@@ -30,6 +37,7 @@ namespace Kavsak.Desktop
                 host.World.Input.Device = new RaylibInputDevice();
                 host.World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (!GameRun.Start(host, cl)) { Raylib.CloseWindow(); return 1; }
+                bool shotFailed = false;
                 string pendingShot = null;
                 Action<string> shoot = file => pendingShot = file;
                 bool first = true;
@@ -38,7 +46,8 @@ namespace Kavsak.Desktop
                     if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                     host.World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     script?.RunDue(host.World, shoot);
-                    float dt = first ? GameHost.HeadlessFrame : Math.Clamp(Raylib.GetFrameTime(), 0.0001f, 0.1f);
+                    // the first frame has no measured time yet; the engine's clock clamps a long frame
+                    double dt = first ? GameHost.HeadlessFrameSeconds : Raylib.GetFrameTime();
                     first = false;
                     host.Step(dt, Raylib.GetFrameTime());
                     sound.Feed(host.World);
@@ -46,14 +55,22 @@ namespace Kavsak.Desktop
                     screen.Draw(host.World);
                     bool last = GameRun.ShouldStop(host, cl, script, false);
                     if (Raylib.IsKeyPressed(KeyboardKey.F12))
-                        pendingShot = Path.Combine(options.DataDir, "screenshot-" + host.World.Clock.frameCount + ".png");
-                    if (pendingShot != null) { screen.SaveScreenshot(pendingShot); Debug.Log("screenshot saved: " + pendingShot); pendingShot = null; }
-                    if (last && cl.Screenshot != null) screen.SaveScreenshot(cl.Screenshot);
+                    {
+                        var keyShot = Path.Combine(options.DataDir, "screenshot-" + host.World.Clock.frameCount + ".png");
+                        if (screen.SaveScreenshot(keyShot)) Debug.Log("screenshot saved: " + keyShot);
+                    }
+                    if (pendingShot != null)
+                    {
+                        if (screen.SaveScreenshot(pendingShot)) Debug.Log("screenshot saved: " + pendingShot);
+                        else script?.ReportFailure("screenshot " + pendingShot + " could not be written");
+                        pendingShot = null;
+                    }
+                    if (last && cl.Screenshot != null && !screen.SaveScreenshot(cl.Screenshot)) shotFailed = true;
                     Raylib.EndDrawing();
                 }
                 if (Raylib.WindowShouldClose() && cl.Screenshot != null && !File.Exists(cl.Screenshot))
                     Console.Error.WriteLine("kavsak: window closed before the screenshot was taken");
-                code = GameRun.Finish(host, cl);
+                code = GameRun.Finish(host, cl, script, shotFailed);
             }
             Raylib.CloseWindow();
             return code;

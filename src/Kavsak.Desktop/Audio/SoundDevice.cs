@@ -23,7 +23,7 @@ namespace Kavsak.Desktop.Audio
         {
             try
             {
-                Raylib.InitAudioDevice();
+                QuietNativeErrors.While(Raylib.InitAudioDevice);
                 ready = Raylib.IsAudioDeviceReady();
                 if (!ready) { Debug.LogWarning("No sound device could be opened; the game runs silently."); return; }
                 Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);

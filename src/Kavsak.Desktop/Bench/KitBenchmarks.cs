@@ -1,5 +1,3 @@
-using System;
-using System.Collections.Generic;
 using Kavsak.Engine;
 using Kavsak.Kits.Character;
 
@@ -54,18 +52,14 @@ namespace Kavsak.Desktop.Bench
             return host;
         }
 
-        public static List<BenchRunner.Figure> Fight()
+        [Bench("kit-fight")]
+        private static void Fight(BenchRun b)
         {
             var empty = Yard(0);
-            double emptyUs = BenchRunner.Micros(() => empty.Step(), 600);
+            var alone = b.Time("player-alone", () => empty.Step());
             var busy = Yard(30);
-            double busyUs = BenchRunner.Micros(() => busy.Step(), 600);
-            return new List<BenchRunner.Figure>
-            {
-                new BenchRunner.Figure { Name = "kit-fight.player-alone", Value = emptyUs, Unit = "us" },
-                new BenchRunner.Figure { Name = "kit-fight.30-enemies", Value = busyUs, Unit = "us" },
-                new BenchRunner.Figure { Name = "kit-fight.30-enemies.per-player-alone", Value = busyUs / Math.Max(1e-9, emptyUs), Unit = "x" },
-            };
+            var fight = b.Time("30-enemies", () => busy.Step());
+            b.Ratio("30-enemies", "player-alone", fight, alone);
         }
     }
 }

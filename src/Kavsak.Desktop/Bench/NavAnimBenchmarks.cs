@@ -29,21 +29,18 @@ namespace Kavsak.Desktop.Bench
             return host;
         }
 
-        public static List<BenchRunner.Figure> Paths()
+        [Bench("nav")]
+        private static void Paths(BenchRun b)
         {
             var host = City(out var corners);
             var path = new NavMeshPath();
             var rnd = new GameRandom(3);
-            int n = 0;
-            double straightUs = BenchRunner.Micros(() => NavMesh.Raycast(corners[0], corners[corners.Count - 1], out _, NavMesh.AllAreas), 200);
-            double us = BenchRunner.Micros(() =>
-            {
-                var a = corners[rnd.Range(0, corners.Count)];
-                var b = corners[rnd.Range(0, corners.Count)];
-                NavMesh.CalculatePath(a, b, NavMesh.AllAreas, path);
-                n++;
-            }, 200);
-            double sampleUs = BenchRunner.Micros(() => NavMesh.SamplePosition(new Vector3(rnd.Range(-290f, 290f), 0f, rnd.Range(-290f, 290f)), out _, 30f, NavMesh.AllAreas), 2000);
+            b.Value("grid-cells", host.World.Service<NavMeshWorld>().Grid.CellCount, "cells");
+            // the same 64 journeys each time, so every sample does the same work
+            var pairs = new (Vector3 from, Vector3 to)[64];
+            for (int i = 0; i < pairs.Length; i++) pairs[i] = (corners[rnd.Range(0, corners.Count)], corners[rnd.Range(0, corners.Count)]);
+            b.Time("64-path-queries", () => { foreach (var (from, to) in pairs) NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path); }, "ms");
+            b.Time("sample-position", () => NavMesh.SamplePosition(new Vector3(rnd.Range(-290f, 290f), 0f, rnd.Range(-290f, 290f)), out _, 30f, NavMesh.AllAreas));
 
             // 100 agents all asked for a new far destination in the same frame
             var agents = new List<NavMeshAgent>();
@@ -54,40 +51,38 @@ namespace Kavsak.Desktop.Bench
                 agents.Add(go.AddComponent<NavMeshAgent>());
             }
             host.Step();
-            double worstFrameMs = 0, totalMs = 0;
+            double worstMs = 0, totalMs = 0;
             int frames = 0;
-            foreach (var a in agents) a.SetDestination(corners[rnd.Range(0, corners.Count)] * -1f);
-            var sw = new Stopwatch();
-            while (agents.Exists(a => a.pathPending) && frames < 600)
+            void Repath()
             {
-                sw.Restart();
-                host.Step();
-                double ms = sw.Elapsed.TotalMilliseconds;
-                worstFrameMs = Math.Max(worstFrameMs, ms);
-                totalMs += ms;
-                frames++;
+                worstMs = totalMs = 0;
+                frames = 0;
+                foreach (var a in agents) a.SetDestination(corners[rnd.Range(0, corners.Count)] * -1f);
+                var sw = new Stopwatch();
+                while (agents.Exists(a => a.pathPending) && frames < 600)
+                {
+                    sw.Restart();
+                    host.Step();
+                    double ms = sw.Elapsed.TotalMilliseconds;
+                    worstMs = Math.Max(worstMs, ms);
+                    totalMs += ms;
+                    frames++;
+                }
             }
-            double walkUs = BenchRunner.Micros(() => host.Step(), 60);
-            return new List<BenchRunner.Figure>
-            {
-                new BenchRunner.Figure { Name = "nav.grid-cells", Value = host.World.Service<NavMeshWorld>().Grid.CellCount, Unit = "cells" },
-                new BenchRunner.Figure { Name = "nav.path-queries", Value = 1e6 / us, Unit = "per s" },
-                new BenchRunner.Figure { Name = "nav.path-query.per-straight-raycast", Value = us / Math.Max(1e-9, straightUs), Unit = "x" },
-                new BenchRunner.Figure { Name = "nav.sample-position", Value = sampleUs, Unit = "us" },
-                new BenchRunner.Figure { Name = "nav.100-agents-repath.frames", Value = frames, Unit = "frames" },
-                new BenchRunner.Figure { Name = "nav.100-agents-repath.worst-frame", Value = worstFrameMs, Unit = "ms" },
-                new BenchRunner.Figure { Name = "nav.100-agents-repath.total", Value = totalMs, Unit = "ms" },
-                new BenchRunner.Figure { Name = "nav.100-agents-walking.frame", Value = walkUs / 1000.0, Unit = "ms" },
-            };
+            b.Repeat("100-agents-repath-worst-frame", "ms", () => { Repath(); return worstMs; });
+            b.Repeat("100-agents-repath-total", "ms", () => { Repath(); return totalMs; });
+            b.Value("100-agents-repath-frames", frames, "frames");
+            b.Time("100-agents-walking-frame", () => host.Step(), "ms");
         }
 
-        public static List<BenchRunner.Figure> Animators()
+        /// <summary>Crowds of animated figures: the frame and the pose evaluation alone; the larger crowd beside the smaller.</summary>
+        [Bench("anim")]
+        private static void Animators(BenchRun b)
         {
-            var figures = new List<BenchRunner.Figure>();
+            Timing smaller = null;
             foreach (int count in new[] { 100, 150 })
             {
                 var host = GameHost.Headless(5);
-                MotionAndSoundAssets.Register();
                 var controller = AnimatorController.Load("Citizen");
                 var animators = new List<Animator>();
                 for (int i = 0; i < count; i++)
@@ -98,16 +93,11 @@ namespace Kavsak.Desktop.Bench
                     if (i % 3 == 0) go.GetComponent<Animator>().SetTrigger("Walk");
                 }
                 host.Step();
-                var empty = GameHost.Headless(5);
-                double emptyUs = BenchRunner.Micros(() => empty.Step(), 200);
-                World.Current = host.World;
-                double us = BenchRunner.Micros(() => host.Step(), 200);
-                double evalUs = BenchRunner.Micros(() => { foreach (var a in animators) a.Update(1f / 60f); }, 200);
-                figures.Add(new BenchRunner.Figure { Name = "anim." + count + "-figures.frame", Value = us / 1000.0, Unit = "ms" });
-                figures.Add(new BenchRunner.Figure { Name = "anim." + count + "-figures.evaluate", Value = evalUs / 1000.0, Unit = "ms" });
-                figures.Add(new BenchRunner.Figure { Name = "anim." + count + "-figures.per-empty-frame", Value = us / Math.Max(1e-9, emptyUs), Unit = "x" });
+                var frame = b.Time(count + "-figures-frame", () => host.Step(), "ms");
+                b.Time(count + "-figures-evaluate", () => { foreach (var a in animators) a.Update(1f / 60f); }, "ms");
+                if (smaller != null) b.Ratio(count + "-figures-frame", "100-figures", frame, smaller);
+                smaller = frame;
             }
-            return figures;
         }
     }
 }

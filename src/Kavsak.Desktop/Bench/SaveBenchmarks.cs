@@ -1,25 +1,21 @@
 using System;
-using System.Collections.Generic;
 using System.IO;
-using System.Runtime.CompilerServices;
 using Kavsak.Engine;
 using Kavsak.Game;
 
 namespace Kavsak.Desktop.Bench
 {
     /// <summary>Save and Load of a large profile beside a plain write and read of the same bytes.</summary>
-    public static class SaveBenchmarks
+    internal static class SaveBenchmarks
     {
-        [ModuleInitializer]
-        internal static void Register() => BenchRunner.Add("save", Run);
-
-        public static List<BenchRunner.Figure> Run()
+        [Bench("save")]
+        private static void Run(BenchRun b)
         {
             var dir = Path.Combine(Path.GetTempPath(), "kavsak-bench-" + Environment.ProcessId);
             Directory.CreateDirectory(dir);
             try
             {
-                var host = GameHost.Headless(0, dir);
+                GameHost.Headless(0, dir);
                 PlayerPrefs.SetInt(GameManager.FirstRunKey, 1);
                 var gm = new GameObject("GM").AddComponent<GameManager>();
                 var p = new PlayerAttributes { money = 123456, gold = 789 };
@@ -29,22 +25,15 @@ namespace Kavsak.Desktop.Bench
                 gm.xmlManager.Save();
                 var bytes = File.ReadAllBytes(XmlManager.FilePath);
                 var plain = Path.Combine(dir, "plain.bin");
-                const int n = 300;
-                double save = BenchRunner.Micros(() => gm.xmlManager.Save(), n);
-                double load = BenchRunner.Micros(() => gm.xmlManager.Load(), n);
                 // the save forces its bytes to disk before the replace (so a power cut cannot leave an empty profile
                 // behind the rename); the baseline writes the same bytes with the same flush, without the profile work
-                double write = BenchRunner.Micros(() => PlainFlushedWrite(plain, bytes), n);
-                double unflushed = BenchRunner.Micros(() => File.WriteAllBytes(plain, bytes), n);
-                double read = BenchRunner.Micros(() => File.ReadAllBytes(plain), n);
-                return new List<BenchRunner.Figure>
-                {
-                    new BenchRunner.Figure { Name = "Save", Value = save / 1000.0, Unit = "ms" },
-                    new BenchRunner.Figure { Name = "Save/plain-write", Value = save / write, Unit = "x" },
-                    new BenchRunner.Figure { Name = "Plain write without flush", Value = unflushed / 1000.0, Unit = "ms" },
-                    new BenchRunner.Figure { Name = "Load", Value = load / 1000.0, Unit = "ms" },
-                    new BenchRunner.Figure { Name = "Load/plain-read", Value = load / read, Unit = "x" },
-                };
+                var save = b.Time("profile-save", () => gm.xmlManager.Save(), "ms");
+                var write = b.Time("plain-write", () => PlainFlushedWrite(plain, bytes), "ms");
+                b.Ratio("profile-save", "plain-write", save, write);
+                b.Time("plain-write-unflushed", () => File.WriteAllBytes(plain, bytes), "ms");
+                var load = b.Time("profile-load", () => gm.xmlManager.Load(), "ms");
+                var read = b.Time("plain-read", () => File.ReadAllBytes(plain), "ms");
+                b.Ratio("profile-load", "plain-read", load, read);
             }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         }

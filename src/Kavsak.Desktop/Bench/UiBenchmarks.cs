@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using Kavsak.Desktop.Drawing;
 using Kavsak.Engine;
 using Raylib_cs;
@@ -55,62 +54,50 @@ namespace Kavsak.Desktop.Bench
             return canvas;
         }
 
-        public static List<BenchRunner.Figure> Menu()
+        [Bench("ui")]
+        private static void Menu(BenchRun b)
         {
-            var empty = GameHost.Headless();
-            double emptyUs = BenchRunner.Micros(() => empty.Step(), 500);
             var host = GameHost.Headless();
             BuildMenu();
             host.Step();
             var es = EventSystem.current;
-            double frameUs = BenchRunner.Micros(() => host.Step(), 200);
-            double layoutUs = BenchRunner.Micros(() => UiLayout.Run(es.Canvases), 200);
+            // the frame's parts follow it; an empty frame is too short to compare with
+            b.Time("menu-500-frame", () => host.Step());
+            b.Time("menu-500-layout", () => UiLayout.Run(es.Canvases));
             var rnd = 0;
-            double hitUs = BenchRunner.Micros(() => { rnd = (rnd + 37) % 700; es.RefreshElements(); es.Raycast(new Vector2(200 + rnd, 40 + rnd % 640)); }, 200);
+            b.Time("menu-500-collect+hit-test", () => { rnd = (rnd + 37) % 700; es.RefreshElements(); es.Raycast(new Vector2(200 + rnd, 40 + rnd % 640)); });
             var list = new UiDrawList();
-            double listUs = BenchRunner.Micros(() => list.Build(es), 200);
-            var figures = new List<BenchRunner.Figure>
-            {
-                new BenchRunner.Figure { Name = "ui.menu-500.frame", Value = frameUs, Unit = "us" },
-                new BenchRunner.Figure { Name = "ui.menu-500.frame.per-empty", Value = frameUs / Math.Max(1e-9, emptyUs), Unit = "x" },
-                new BenchRunner.Figure { Name = "ui.menu-500.layout", Value = layoutUs, Unit = "us" },
-                new BenchRunner.Figure { Name = "ui.menu-500.collect+hit-test", Value = hitUs, Unit = "us" },
-                new BenchRunner.Figure { Name = "ui.menu-500.draw-list", Value = listUs, Unit = "us" },
-                new BenchRunner.Figure { Name = "ui.menu-500.draw-list.quads", Value = list.vertices.Count / 4, Unit = "quads" },
-            };
-            figures.AddRange(Windowed(host));
-            return figures;
+            b.Time("menu-500-draw-list", () => list.Build(es));
+            b.Value("menu-500-draw-list-quads", list.vertices.Count / 4, "quads");
+            Windowed(b, host);
         }
 
         // drawing needs a display; without one the windowed figure is left out
-        private static List<BenchRunner.Figure> Windowed(GameHost host)
+        private static void Windowed(BenchRun b, GameHost host)
         {
-            var figures = new List<BenchRunner.Figure>();
             if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             {
                 Console.Error.WriteLine("ui bench: no display, windowed drawing not measured (run under xvfb-run)");
-                return figures;
+                return;
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
             Raylib.InitWindow(1280, 720, "kavsak bench");
-            if (!Raylib.IsWindowReady()) return figures;
+            if (!Raylib.IsWindowReady()) return;
             using (var fonts = new FontBook())
             using (var ui = new UiRenderer(fonts))
             {
-                double drawUs = BenchRunner.Micros(() =>
+                var clear = b.Time("clear", () => { Raylib.BeginDrawing(); Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); Raylib.EndDrawing(); });
+                var draw = b.Time("menu-500-windowed-draw", () =>
                 {
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                     ui.Draw(host.World);
                     Raylib.EndDrawing();
-                }, 60);
-                double clearUs = BenchRunner.Micros(() => { Raylib.BeginDrawing(); Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); Raylib.EndDrawing(); }, 60);
-                figures.Add(new BenchRunner.Figure { Name = "ui.menu-500.windowed-draw", Value = drawUs, Unit = "us" });
-                figures.Add(new BenchRunner.Figure { Name = "ui.menu-500.windowed-draw.per-clear", Value = drawUs / Math.Max(1e-9, clearUs), Unit = "x" });
+                });
+                b.Ratio("menu-500-windowed-draw", "clear", draw, clear);
             }
             Raylib.CloseWindow();
-            return figures;
         }
     }
 }

@@ -43,14 +43,24 @@ namespace Kavsak.Desktop.Drawing
         }
 
         /// <summary>Saves what has been drawn so far this frame.</summary>
-        public void SaveScreenshot(string file)
+        /// <summary>Saves the frame drawn so far as a picture; false, with the reason on the error stream, when it could not be written.</summary>
+        public bool SaveScreenshot(string file)
         {
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file));
-            if (!string.IsNullOrEmpty(dir)) System.IO.Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, file)) Console.Error.WriteLine("kavsak: screenshot " + file + " could not be written");
-            Raylib.UnloadImage(image);
+            try
+            {
+                var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file));
+                if (!string.IsNullOrEmpty(dir)) System.IO.Directory.CreateDirectory(dir);
+                if (Raylib.ExportImage(image, file)) return true;
+                Console.Error.WriteLine("kavsak: screenshot " + file + " could not be written");
+            }
+            catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
+            {
+                Console.Error.WriteLine("kavsak: screenshot " + file + " could not be written: " + e.Message);
+            }
+            finally { Raylib.UnloadImage(image); }
+            return false;
         }
 
         public void Dispose()

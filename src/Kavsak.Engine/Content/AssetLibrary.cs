@@ -5,21 +5,32 @@ namespace Kavsak.Engine
 {
     /// <summary>
     /// Named assets made by code (clips, sprites, materials, animator controllers) and prefab templates.
-    /// Each asset kind registers a resolver; content names an asset with {"asset": "name"}.
+    /// Each layer registers its own sources of a kind (the kits their sounds, the game its music); a name is looked
+    /// up in the sources of its kind in the order they were registered. Content names an asset with {"asset": "name"}.
     /// </summary>
     public static class AssetLibrary
     {
-        private static readonly Dictionary<Type, Func<string, object>> resolvers = new Dictionary<Type, Func<string, object>>();
-        private static readonly Dictionary<Type, Func<IEnumerable<string>>> listers = new Dictionary<Type, Func<IEnumerable<string>>>();
+        private sealed class Source
+        {
+            public Func<string, object> resolve;
+            public Delegate key;
+            public Func<IEnumerable<string>> names;
+        }
+
+        private static readonly Dictionary<Type, List<Source>> sources = new Dictionary<Type, List<Source>>();
         private static readonly object gate = new object();
 
-        /// <summary>Registers how names of an asset type become objects; resolvers must be safe to call from any world.</summary>
+        /// <summary>
+        /// Adds a source of assets of one kind; resolvers must be safe to call from any world. Registering the same
+        /// resolver again changes nothing, so a layer's registration may run more than once.
+        /// </summary>
         public static void Register<T>(Func<string, T> resolver, Func<IEnumerable<string>> names = null) where T : class
         {
             lock (gate)
             {
-                resolvers[typeof(T)] = n => resolver(n);
-                if (names != null) listers[typeof(T)] = names;
+                if (!sources.TryGetValue(typeof(T), out var list)) sources[typeof(T)] = list = new List<Source>();
+                foreach (var s in list) if (s.key.Equals(resolver)) return;
+                list.Add(new Source { resolve = n => resolver(n), key = resolver, names = names });
             }
         }
 
@@ -27,7 +38,7 @@ namespace Kavsak.Engine
         {
             lock (gate)
             {
-                for (var k = t; k != null; k = k.BaseType) if (resolvers.ContainsKey(k)) return true;
+                for (var k = t; k != null; k = k.BaseType) if (sources.ContainsKey(k)) return true;
                 return false;
             }
         }
@@ -36,23 +47,32 @@ namespace Kavsak.Engine
         public static object Resolve(Type t, string name)
         {
             if (t == typeof(GameObject)) return World.Current.Scenes.Prefabs.Template(name);
-            Func<string, object> r = null;
+            Source[] tried = null;
             lock (gate)
             {
-                for (var k = t; k != null && r == null; k = k.BaseType) resolvers.TryGetValue(k, out r);
+                for (var k = t; k != null && tried == null; k = k.BaseType)
+                    if (sources.TryGetValue(k, out var list)) tried = list.ToArray();
             }
-            if (r == null) return null;
-            var o = r(name);
-            return o != null && t.IsInstanceOfType(o) ? o : null;
+            if (tried == null) return null;
+            foreach (var s in tried)
+            {
+                var o = s.resolve(name);
+                if (o != null && t.IsInstanceOfType(o)) return o;
+            }
+            return null;
         }
 
         public static T Load<T>(string name) where T : class => Resolve(typeof(T), name) as T;
 
         public static IEnumerable<string> Names<T>()
         {
-            Func<IEnumerable<string>> l;
-            lock (gate) listers.TryGetValue(typeof(T), out l);
-            return l != null ? l() : Array.Empty<string>();
+            Source[] list;
+            lock (gate) list = sources.TryGetValue(typeof(T), out var l) ? l.ToArray() : Array.Empty<Source>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var s in list)
+                if (s.names != null)
+                    foreach (var n in s.names())
+                        if (seen.Add(n)) yield return n;
         }
     }
 

@@ -10,6 +10,8 @@ namespace Kavsak.Engine
         private readonly Dictionary<string, JsonDocument> documents = new Dictionary<string, JsonDocument>();
         private readonly Dictionary<string, GameObject> templates = new Dictionary<string, GameObject>();
         private readonly Scene holder;
+        // prefabs being built right now, in order: a template asking for one of them would never finish
+        private readonly List<string> building = new List<string>();
 
         internal PrefabLibrary(Scene holder) { this.holder = holder; }
 
@@ -32,10 +34,21 @@ namespace Kavsak.Engine
             var file = ContentPaths.Prefab(name);
             if (!File.Exists(file)) return null;
             var own = problems ?? new ContentProblems();
-            t = SceneBuilder.BuildPrefab(file, holder, own, this);
+            building.Add(name);
+            try { t = SceneBuilder.BuildPrefab(file, holder, own, this); }
+            finally { building.Remove(name); }
             if (problems == null && own.Any) throw new ContentException(own);
             if (t != null) templates[name] = t;
             return t;
+        }
+
+        public bool IsBuilding(string name) => building.Contains(name);
+
+        /// <summary>The chain of prefabs that leads back to <paramref name="name"/>, as "A → B → A".</summary>
+        public string BuildChain(string name)
+        {
+            int from = building.IndexOf(name);
+            return from < 0 ? name : string.Join(" → ", building.GetRange(from, building.Count - from)) + " → " + name;
         }
 
         /// <summary>Registers a template built in code (tests and generated content).</summary>

@@ -100,27 +100,12 @@ namespace Kavsak.Engine
             var doc = ReadDocument(file, b.Problems);
             if (doc == null) return null;
             var unit = new Unit { File = file };
-            var go = b.BuildTree(doc.RootElement, null, unit, null);
+            var go = b.BuildOne(doc.RootElement, null, unit, staged: false);
             b.Finish();
             return go;
         }
 
-        internal static JsonDocument ReadDocument(string file, ContentProblems problems)
-        {
-            string text;
-            try { text = System.IO.File.ReadAllText(file); }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
-            {
-                problems.Add(Path.GetFileName(file), null, null, "cannot read: " + e.Message);
-                return null;
-            }
-            try { return JsonDocument.Parse(text, JsonOptions); }
-            catch (JsonException e)
-            {
-                problems.Add(Path.GetFileName(file), null, null, "not valid JSON: " + e.Message);
-                return null;
-            }
-        }
+        internal static JsonDocument ReadDocument(string file, ContentProblems problems) => ContentFile.Read(file, Path.GetFileName(file), problems);
 
         private int CountNodes(JsonElement node, int depth)
         {
@@ -162,12 +147,6 @@ namespace Kavsak.Engine
 
         private static string FileName(Unit u) => Path.GetFileName(u.File);
 
-        private GameObject BuildTree(JsonElement node, Transform parent, Unit unit, string label)
-        {
-            var go = BuildOne(node, parent, unit, staged: false);
-            return go;
-        }
-
         private GameObject BuildOne(JsonElement node, Transform parent, Unit unit, bool staged)
         {
             Built++;
@@ -180,7 +159,13 @@ namespace Kavsak.Engine
             if (node.TryGetProperty("prefab", out var prefabName))
                 return BuildPrefabInstance(node, prefabName, parent, unit);
 
-            string name = node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : "GameObject";
+            string name = "GameObject";
+            bool badName = false;
+            if (node.TryGetProperty("name", out var n))
+            {
+                if (n.ValueKind == JsonValueKind.String) name = n.GetString();
+                else badName = true;
+            }
             bool rect = false;
             if (node.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
                 foreach (var c in comps.EnumerateArray())
@@ -192,6 +177,7 @@ namespace Kavsak.Engine
             else if (unit.Roots != null) unit.Roots.Add(go);
             if (unit.Root == null && (parent == null || unit.Roots == null)) { unit.Root = go; unit.RootName ??= name; } // a prefab's first object is its root wherever it is placed
 
+            if (badName) Problems.Add(FileName(unit), go.GetPath(), "name", "must be a string");
             ApplyObjectFields(go, node, unit);
             if (comps.ValueKind == JsonValueKind.Array)
                 foreach (var c in comps.EnumerateArray()) BuildComponent(go, c, unit);
@@ -238,18 +224,18 @@ namespace Kavsak.Engine
             if (node.TryGetProperty("position", out var pos))
             {
                 if (ValueReader.TryVector3(pos, out var v)) go.transform.localPosition = v;
-                else Problems.Add(file, go.GetPath(), "position", "must be [x, y, z]");
+                else Problems.Add(file, go.GetPath(), "position", "must be [x, y, z] of finite numbers");
             }
             if (node.TryGetProperty("rotation", out var rot))
             {
                 if (ValueReader.TryVector3(rot, out var v)) go.transform.localRotation = Quaternion.Euler(v);
-                else Problems.Add(file, go.GetPath(), "rotation", "must be Euler degrees [x, y, z]");
+                else Problems.Add(file, go.GetPath(), "rotation", "must be Euler degrees [x, y, z], finite");
             }
             if (node.TryGetProperty("scale", out var scl))
             {
                 if (ValueReader.TryVector3(scl, out var v)) go.transform.localScale = v;
-                else if (scl.ValueKind == JsonValueKind.Number) { float s = scl.GetSingle(); go.transform.localScale = new Vector3(s, s, s); }
-                else Problems.Add(file, go.GetPath(), "scale", "must be [x, y, z] or a number");
+                else if (scl.ValueKind == JsonValueKind.Number && float.IsFinite(scl.GetSingle())) { float s = scl.GetSingle(); go.transform.localScale = new Vector3(s, s, s); }
+                else Problems.Add(file, go.GetPath(), "scale", "must be [x, y, z] or a number, finite");
             }
         }
 
@@ -280,7 +266,11 @@ namespace Kavsak.Engine
             if (go == null) return null;
             if (parent == null && unit.Roots != null) unit.Roots.Add(go);
             if (unit.Root == null && parent == null) { unit.Root = go; unit.RootName = go.name; }
-            if (node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) go.name = n.GetString();
+            if (node.TryGetProperty("name", out var n))
+            {
+                if (n.ValueKind == JsonValueKind.String) go.name = n.GetString();
+                else Problems.Add(file, go.GetPath(), "name", "must be a string");
+            }
             ApplyObjectFields(go, node, unit);
             if (node.TryGetProperty("set", out var set))
             {
@@ -392,8 +382,17 @@ namespace Kavsak.Engine
             if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("asset", out var assetEl))
             {
                 if (assetEl.ValueKind != JsonValueKind.String || !ContentPaths.IsPlainName(assetEl.GetString())) { Bad("\"asset\" must be an asset name"); return; }
-                var asset = type == typeof(GameObject) ? prefabs.Template(assetEl.GetString(), Problems) : AssetLibrary.Resolve(type, assetEl.GetString());
-                if (asset == null) { Bad("unknown " + type.Name + " asset '" + assetEl.GetString() + "'"); return; }
+                var assetName = assetEl.GetString();
+                if (type == typeof(GameObject) && prefabs.IsBuilding(assetName)) { Bad("the prefab refers back to itself (" + prefabs.BuildChain(assetName) + ")"); return; }
+                object asset;
+                try { asset = type == typeof(GameObject) ? prefabs.Template(assetName, Problems) : AssetLibrary.Resolve(type, assetName); }
+                catch (ContentException broken)
+                {
+                    // the asset's own file is broken: its problems say why, once, in that file's words
+                    foreach (var item in broken.Problems.Items) Problems.AddLine(item);
+                    return;
+                }
+                if (asset == null) { Bad("unknown " + type.Name + " asset '" + assetName + "'"); return; }
                 assign(asset);
                 return;
             }
@@ -436,7 +435,11 @@ namespace Kavsak.Engine
             var call = new PersistentCall { method = m.GetString() };
             if (callEl.TryGetProperty("component", out var c) && c.ValueKind == JsonValueKind.String) call.component = c.GetString();
             if (callEl.TryGetProperty("dynamic", out var d) && d.ValueKind == JsonValueKind.True) call.dynamic = true;
-            if (callEl.TryGetProperty("arg", out var a)) call.arg = ValueReader.Plain(a);
+            if (callEl.TryGetProperty("arg", out var a))
+            {
+                call.arg = ValueReader.Plain(a);
+                if (call.arg is double number && !double.IsFinite(number)) Problems.Add(file, holderGo.GetPath(), label + "." + call.method, "the argument must be a finite number");
+            }
             string path = callEl.TryGetProperty("target", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : ".";
             fixups.Add(new Fixup { Unit = unit, Holder = holderGo, Path = path, Type = typeof(GameObject), Assign = o => call.target = (GameObject)o, Field = label + "." + call.method });
             ev.calls.Add(call);

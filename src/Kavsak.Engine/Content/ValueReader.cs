@@ -17,8 +17,7 @@ namespace Kavsak.Engine
             int i = 0;
             foreach (var e in v.EnumerateArray())
             {
-                if (e.ValueKind != JsonValueKind.Number) return false;
-                f[i++] = e.GetSingle();
+                if (!TryFinite(e, out f[i++])) return false;
             }
             result = new Vector3(f[0], f[1], f[2]);
             return true;
@@ -34,9 +33,17 @@ namespace Kavsak.Engine
             int i = 0;
             foreach (var e in v.EnumerateArray())
             {
-                if (e.ValueKind != JsonValueKind.Number) return false;
-                f[i++] = e.GetSingle();
+                if (!TryFinite(e, out f[i++])) return false;
             }
+            return true;
+        }
+
+        // 1e400 parses as infinity; no position, size or speed of the game means that
+        private static bool TryFinite(JsonElement e, out float f)
+        {
+            f = 0f;
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d) || !float.IsFinite((float)d)) return false;
+            f = (float)d;
             return true;
         }
 
@@ -57,13 +64,20 @@ namespace Kavsak.Engine
             }
             if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte))
             {
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l)) { value = Convert.ChangeType(l, type, CultureInfo.InvariantCulture); return true; }
-                problem = "must be a whole number"; return false;
+                var (min, max) = type == typeof(int) ? (int.MinValue, int.MaxValue) : type == typeof(short) ? (short.MinValue, short.MaxValue)
+                    : type == typeof(byte) ? (byte.MinValue, byte.MaxValue) : (long.MinValue, long.MaxValue);
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l) && l >= min && l <= max) { value = Convert.ChangeType(l, type, CultureInfo.InvariantCulture); return true; }
+                problem = "must be a whole number from " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture); return false;
             }
-            if (type == typeof(float) || type == typeof(double))
+            if (type == typeof(float))
             {
-                if (v.ValueKind == JsonValueKind.Number) { value = type == typeof(float) ? (object)v.GetSingle() : v.GetDouble(); return true; }
-                problem = "must be a number"; return false;
+                if (TryFinite(v, out var f)) { value = f; return true; }
+                problem = "must be a finite number"; return false;
+            }
+            if (type == typeof(double))
+            {
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d)) { value = d; return true; }
+                problem = "must be a finite number"; return false;
             }
             if (type.IsEnum)
             {
@@ -87,7 +101,7 @@ namespace Kavsak.Engine
             if (type == typeof(Vector3))
             {
                 if (TryVector3(v, out var r)) { value = r; return true; }
-                problem = "must be [x, y, z]"; return false;
+                problem = "must be [x, y, z] of finite numbers"; return false;
             }
             if (type == typeof(Vector2))
             {

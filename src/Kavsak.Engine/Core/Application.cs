@@ -91,19 +91,29 @@ namespace Kavsak.Engine
             {
                 var dir = World.Current.Options.DataDir;
                 if (!string.IsNullOrEmpty(dir)) return dir;
-                return DefaultDataDir();
+                return DefaultDataDir() ?? throw new InvalidOperationException(NoDataDirMessage);
             }
         }
 
+        public const string NoDataDirMessage = "no data folder: $HOME is not set; give --data-dir DIR or set KAVSAK_DATA_DIR";
+
+        /// <summary>
+        /// The usual data folder of this system, or null when there is none to be had: without a home folder a
+        /// relative path would put the player's files wherever the program happened to start.
+        /// </summary>
         public static string DefaultDataDir()
         {
             var env = Environment.GetEnvironmentVariable("KAVSAK_DATA_DIR");
             if (!string.IsNullOrEmpty(env)) return env;
             if (OperatingSystem.IsWindows())
-                return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Kavsak");
+            {
+                var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+                return Path.IsPathRooted(appData) ? Path.Combine(appData, "Kavsak") : null;
+            }
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "kavsak");
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "kavsak"); // a relative one is to be ignored
+            var home = Environment.GetEnvironmentVariable("HOME");
+            if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) return null;
             return Path.Combine(home, ".local", "share", "kavsak");
         }
     }

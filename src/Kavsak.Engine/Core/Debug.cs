@@ -57,16 +57,28 @@ namespace Kavsak.Engine
                     }
                     writer.WriteLine(line.ToString());
                 }
-                catch (IOException) { filePath = null; }
-                catch (UnauthorizedAccessException) { filePath = null; }
+                catch (IOException) { StopFile(); }
+                catch (UnauthorizedAccessException) { StopFile(); }
             }
             Written?.Invoke(line);
         }
 
+        // a log that cannot be written (full disk, read-only folder) is given up; the game goes on without it
+        private void StopFile()
+        {
+            filePath = null;
+            Close();
+        }
+
+        /// <summary>Closes the file; never throws, since it runs while the game is going away.</summary>
         public void Close()
         {
-            writer?.Dispose();
+            var w = writer;
             writer = null;
+            if (w == null) return;
+            try { w.Dispose(); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
     }
 

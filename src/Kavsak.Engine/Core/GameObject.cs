@@ -34,12 +34,6 @@ namespace Kavsak.Engine
             activeInHierarchyCache = !scene.IsTemplateHolder;
         }
 
-        /// <summary>Objects that live outside every scene (prefab templates); they never run.</summary>
-        internal static GameObject CreateDetached(string name, bool rectTransform)
-        {
-            return new GameObject(name, rectTransform, World.Current.Scenes.Templates);
-        }
-
         public int layer
         {
             get => layerIndex;

@@ -179,7 +179,7 @@ namespace Kavsak.Engine
         /// <summary>A list in enabling order with a set beside it, so adding twice is cheap to refuse.</summary>
         private sealed class EnabledSet<T> : List<T>, IEnabledSet where T : Behaviour
         {
-            private readonly HashSet<T> members = new HashSet<T>(ReferenceEqualityComparer.Instance as IEqualityComparer<T>);
+            private readonly HashSet<T> members = new HashSet<T>(ReferenceEqualityComparer.Instance);
             public void Add(Component c) { var t = (T)c; if (members.Add(t)) base.Add(t); }
             public void Remove(Component c)
             {

@@ -45,27 +45,70 @@ namespace Kavsak.Engine
             var map = new SortedDictionary<string, Entry>(StringComparer.Ordinal);
             var file = FilePath;
             if (!File.Exists(file)) return map;
+            int dropped = 0;
             try
             {
                 using var doc = JsonDocument.Parse(File.ReadAllText(file), SceneBuilder.JsonOptions);
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
                 foreach (var p in doc.RootElement.EnumerateObject())
                 {
-                    if (p.Value.ValueKind != JsonValueKind.Object) throw new JsonException("bad entry " + p.Name);
-                    if (p.Value.TryGetProperty("int", out var i) && i.TryGetInt32(out var iv)) map[p.Name] = new Entry(iv);
-                    else if (p.Value.TryGetProperty("float", out var f) && f.ValueKind == JsonValueKind.Number) map[p.Name] = new Entry(f.GetSingle());
-                    else if (p.Value.TryGetProperty("string", out var s) && s.ValueKind == JsonValueKind.String) map[p.Name] = new Entry(s.GetString());
-                    else throw new JsonException("bad entry " + p.Name);
+                    if (TryReadEntry(p, out var key, out var entry, out var why)) { map[key] = entry; continue; }
+                    // one bad value costs that value only; the rest of the player's settings stay
+                    Debug.LogWarning("preference " + key + " in prefs.json could not be read (" + why + "); it is dropped");
+                    dropped++;
                 }
             }
             catch (Exception e) when (e is JsonException || e is IOException || e is UnauthorizedAccessException)
             {
                 // an unreadable file must not stop the game; it is kept for a look and starts over empty
-                try { File.Copy(file, file + ".bad", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                KeepAside(file);
                 Debug.LogWarning("prefs.json could not be read (" + e.Message + "); kept as prefs.json.bad");
                 map.Clear();
+                return map;
+            }
+            if (dropped > 0)
+            {
+                KeepAside(file);
+                dirty = true; // the next save writes the file back without the values that could not be read
             }
             return map;
+        }
+
+        private static void KeepAside(string file)
+        {
+            try { File.Copy(file, file + ".bad", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+
+        /// <summary>One stored value; false with the reason when its key or value cannot be read. The key is then a printable stand-in.</summary>
+        private static bool TryReadEntry(JsonProperty p, out string key, out Entry entry, out string why)
+        {
+            entry = default;
+            why = null;
+            bool named = JsonText.TryName(p, out key);
+            key = "'" + key + "'";
+            if (!named) { why = "the name is not valid text"; return false; }
+            var v = p.Value;
+            // a name that is not valid text makes every lookup in its object throw
+            if (!JsonText.IsValidTextThroughout(v)) { why = "it holds text that is not valid"; return false; }
+            if (v.ValueKind != JsonValueKind.Object) { why = "not {\"int\": …}, {\"float\": …} or {\"string\": …}"; return false; }
+            if (v.TryGetProperty("int", out var i))
+            {
+                if (i.ValueKind != JsonValueKind.Number || !i.TryGetInt32(out var iv)) { why = "\"int\" must be a whole number in the int range"; return false; }
+                entry = new Entry(iv);
+            }
+            else if (v.TryGetProperty("float", out var f))
+            {
+                if (f.ValueKind != JsonValueKind.Number || !f.TryGetDouble(out var d) || !float.IsFinite((float)d)) { why = "\"float\" must be a number in the float range"; return false; }
+                entry = new Entry((float)d);
+            }
+            else if (v.TryGetProperty("string", out var str))
+            {
+                if (str.ValueKind != JsonValueKind.String || !JsonText.TryString(str, out var sv)) { why = "\"string\" must be valid text"; return false; }
+                entry = new Entry(sv);
+            }
+            else { why = "not {\"int\": …}, {\"float\": …} or {\"string\": …}"; return false; }
+            key = p.Name;
+            return true;
         }
 
         public bool HasKey(string key) => Values.ContainsKey(key);
@@ -80,19 +123,27 @@ namespace Kavsak.Engine
             Values.TryGetValue(key, out var e) && e.Kind == "string" ? e.String : fallback;
 
         public void SetInt(string key, int v) { Values[key] = new Entry(v); dirty = true; }
-        public void SetFloat(string key, float v) { Values[key] = new Entry(v); dirty = true; }
-        public void SetString(string key, string v) { Values[key] = new Entry(v ?? ""); dirty = true; }
+        public void SetFloat(string key, float v)
+        {
+            // JSON has no infinity: such a value could never be saved
+            if (!float.IsFinite(v)) { Debug.LogWarning("preference '" + key + "' is not set: " + v + " is not a finite number"); return; }
+            Values[key] = new Entry(v);
+            dirty = true;
+        }
+        public void SetString(string key, string v)
+        {
+            if (!JsonText.IsValidText(v)) { Debug.LogWarning("preference '" + key + "' is not set: the text is not valid"); return; }
+            Values[key] = new Entry(v ?? "");
+            dirty = true;
+        }
         public void DeleteKey(string key) { if (Values.Remove(key)) dirty = true; }
         public void DeleteAll() { Values.Clear(); dirty = true; }
 
         public void Save()
         {
             if (!dirty && File.Exists(FilePath)) return;
-            var file = FilePath;
-            Directory.CreateDirectory(Path.GetDirectoryName(file));
-            var tmp = file + ".tmp";
-            File.WriteAllText(tmp, ToJson(), new UTF8Encoding(false));
-            File.Move(tmp, file, overwrite: true);
+            if (DataFolder.Current.SavingOff) return;
+            AtomicFile.Write(FilePath, new UTF8Encoding(false).GetBytes(ToJson()));
             dirty = false;
         }
 

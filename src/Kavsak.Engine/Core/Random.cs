@@ -10,7 +10,7 @@ namespace Kavsak.Engine
         public void InitState(int seed)
         {
             // splitmix64 spreads a small seed over the whole state
-            ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
+            ulong z = (uint)seed + 0x9E3779B97F4A7C15UL;
             s0 = Mix(ref z);
             s1 = Mix(ref z);
             if (s0 == 0 && s1 == 0) s1 = 1;

@@ -41,7 +41,7 @@ namespace Kavsak.Engine
         internal readonly Stack<IEnumerator> stack = new Stack<IEnumerator>();
         internal readonly IEnumerator root;
         internal bool finished;
-        internal float resumeAt = float.NegativeInfinity;
+        internal double resumeAt = double.NegativeInfinity;
         internal bool realtimeWait;
         internal Func<bool> waitCondition;
         internal bool waitWhile;
@@ -61,7 +61,7 @@ namespace Kavsak.Engine
             public object owner;
             public string name;
             public Action action;
-            public float due;
+            public double due;
             public float repeat; // < 0 once
             public bool realtime;
             public bool cancelled;
@@ -73,7 +73,15 @@ namespace Kavsak.Engine
         private long timerOrder;
 
         private static Clock Clock => World.Current.Clock;
-        private static float Now(bool realtime) => realtime ? Clock.unscaledTime : Clock.time;
+        private static double Now(bool realtime) => realtime ? Clock.unscaledTimeAsDouble : Clock.timeAsDouble;
+
+        /// <summary>
+        /// A wait counts as over on the frame whose clock reaches its end within this much: sums of frame times miss
+        /// exact ends by rounding, and a delay of half a second from a frame must end exactly 30 frames later.
+        /// </summary>
+        public const double Tolerance = 1e-6;
+
+        private static bool Reached(double end, bool realtime) => end <= Now(realtime) + Tolerance;
 
         /// <summary>A plain delayed call with no owner; the handle cancels it.</summary>
         public IDisposable After(float seconds, bool realtime, Action action, object owner = null)
@@ -107,7 +115,7 @@ namespace Kavsak.Engine
             }
             var t = new Timer
             {
-                owner = owner, name = methodName, due = Clock.time + Math.Max(0f, delay),
+                owner = owner, name = methodName, due = Clock.timeAsDouble + Math.Max(0f, delay),
                 repeat = repeat < 0f ? -1f : Math.Max(0.0001f, repeat), order = timerOrder++,
             };
             t.action = () => m.Invoke(owner, null);
@@ -197,7 +205,7 @@ namespace Kavsak.Engine
             // a timer may schedule more; each pass takes what is due now, so a zero delay waits a frame
             dueScratch.Clear();
             foreach (var t in timers)
-                if (!t.cancelled && t.due <= Now(t.realtime)) dueScratch.Add(t);
+                if (!t.cancelled && Reached(t.due, t.realtime)) dueScratch.Add(t);
             if (dueScratch.Count == 0) { timers.RemoveAll(t => t.cancelled); return; }
             dueScratch.Sort((a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.order.CompareTo(b.order));
             foreach (var t in dueScratch.ToArray())
@@ -208,8 +216,8 @@ namespace Kavsak.Engine
                 else
                 {
                     t.due += t.repeat;
-                    float now = Now(t.realtime);
-                    if (t.due <= now) t.due = now + t.repeat; // a long frame does not replay a burst
+                    double now = Now(t.realtime);
+                    if (t.due <= now + Tolerance) t.due = now + t.repeat; // a long frame does not replay a burst
                 }
                 try { t.action(); }
                 catch (TargetInvocationException e) { Debug.LogException(e.InnerException ?? e, t.owner as EngineObject); }
@@ -226,7 +234,7 @@ namespace Kavsak.Engine
                 var co = coroutines[i];
                 if (co.finished || co.phase != phase) continue;
                 if (!EngineObject.IsAlive(co.owner) || !co.owner.gameObject.activeInHierarchy) { co.finished = true; continue; }
-                if (phase == 0 && co.startedFrame == Clock.frameCount && co.resumeAt == float.NegativeInfinity && co.waitCondition == null && co.waitingFor == null) continue;
+                if (phase == 0 && co.startedFrame == Clock.frameCount && co.resumeAt == double.NegativeInfinity && co.waitCondition == null && co.waitingFor == null) continue;
                 if (co.waitingFor != null) { if (!co.waitingFor.finished) continue; co.waitingFor = null; }
                 if (co.waitCondition != null)
                 {
@@ -235,7 +243,7 @@ namespace Kavsak.Engine
                     if (c == co.waitWhile) continue;
                     co.waitCondition = null;
                 }
-                if (co.resumeAt > Now(co.realtimeWait)) continue;
+                if (!Reached(co.resumeAt, co.realtimeWait)) continue;
                 Step(co);
             }
             coroutines.RemoveAll(c => c.finished);
@@ -243,7 +251,7 @@ namespace Kavsak.Engine
 
         private void Step(Coroutine co)
         {
-            co.resumeAt = float.NegativeInfinity;
+            co.resumeAt = double.NegativeInfinity;
             co.phase = 0;
             co.startedFrame = -1;
             while (true)
@@ -264,9 +272,9 @@ namespace Kavsak.Engine
                         co.startedFrame = Clock.frameCount; // resume next frame
                         return;
                     case WaitForSeconds w:
-                        co.resumeAt = Clock.time + w.seconds; co.realtimeWait = false; return;
+                        co.resumeAt = Clock.timeAsDouble + w.seconds; co.realtimeWait = false; return;
                     case WaitForSecondsRealtime w:
-                        co.resumeAt = Clock.unscaledTime + w.seconds; co.realtimeWait = true; return;
+                        co.resumeAt = Clock.unscaledTimeAsDouble + w.seconds; co.realtimeWait = true; return;
                     case WaitForFixedUpdate:
                         co.phase = 1; return;
                     case WaitForEndOfFrame:

@@ -219,12 +219,16 @@ namespace Kavsak.Engine
             foreach (var c in children.ToArray()) c.SetParent(null, true);
         }
 
+        /// <summary>Set by the physics world on static colliders, so it hears of a move without looking at every one each step.</summary>
+        internal System.Action physicsMoved;
+
         internal void MarkDirty()
         {
             // a dirty transform's children are dirty too: they can only refresh through it
             if (worldDirty) return;
             worldDirty = true;
             for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+            physicsMoved?.Invoke();
             OnTransformChanged();
         }
 

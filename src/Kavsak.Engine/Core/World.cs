@@ -92,6 +92,7 @@ namespace Kavsak.Engine
 
         private void Dispose()
         {
+            foreach (var s in services.Values) (s as IDisposable)?.Dispose(); // the data folder's lock, for one
             Log.Close();
         }
     }

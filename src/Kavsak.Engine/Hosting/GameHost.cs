@@ -10,7 +10,10 @@ namespace Kavsak.Engine
     public sealed class GameHost
     {
         public readonly World World;
-        public const float HeadlessFrame = 1f / 60f;
+        /// <summary>A headless frame: exactly a 60th of a second of simulated time.</summary>
+        public const double HeadlessFrameSeconds = 1.0 / 60.0;
+        /// <summary>The headless frame for code that works in float.</summary>
+        public const float HeadlessFrame = (float)HeadlessFrameSeconds;
         /// <summary>Runs after the world is made and before the first scene, once per host (game layers register assets here).</summary>
         public static event Action<GameHost> Booting;
         private readonly List<MonoBehaviour> buffer = new List<MonoBehaviour>(256);
@@ -34,35 +37,28 @@ namespace Kavsak.Engine
         public void LoadScene(string nameOrFile) => World.Scenes.LoadNow(nameOrFile);
 
         /// <summary>One frame; <paramref name="realDelta"/> is the wall time the desktop measured (headless passes the same value).</summary>
-        public void Step(float unscaledDelta = HeadlessFrame, float? realDelta = null)
+        public void Step(double unscaledDelta = HeadlessFrameSeconds, double? realDelta = null)
         {
             var w = World;
             if (!ReferenceEquals(World.Current, w)) World.Current = w;
             var c = w.Clock;
-            c.frameCount++;
-            c.unscaledDeltaTime = unscaledDelta;
-            c.unscaledTime += unscaledDelta;
-            c.realtimeSinceStartup += realDelta ?? unscaledDelta;
-            c.deltaTime = Math.Min(unscaledDelta, c.maximumDeltaTime) * c.timeScale;
-            c.time += c.deltaTime;
+            c.BeginFrame(unscaledDelta, realDelta ?? unscaledDelta);
 
-            w.Input.BeginFrame(unscaledDelta);
+            w.Input.BeginFrame(c.unscaledDeltaTime);
             foreach (var s in w.Systems.ToArray()) Guard(s.BeforeFrame);
 
-            c.fixedAccumulator += c.deltaTime;
             int steps = 0;
-            while (c.fixedAccumulator >= c.fixedDeltaTime - 1e-6f && steps < MaxFixedStepsPerFrame)
+            while (steps < MaxFixedStepsPerFrame && c.TakeFixedStep())
             {
-                c.fixedAccumulator -= c.fixedDeltaTime;
                 steps++;
                 FixedStep();
             }
-            if (steps == MaxFixedStepsPerFrame) c.fixedAccumulator = 0f; // a very long frame drops physics time instead of spiralling
+            if (steps == MaxFixedStepsPerFrame) c.DropOwedFixedTime();
 
             w.Objects.RunPendingStarts();
             RunEach(w.Objects.updaters, m => m.EngineUpdate());
             w.Scheduler.RunDue();
-            w.Tweens.Run(c.deltaTime, unscaledDelta);
+            w.Tweens.Run(c.deltaTime, c.unscaledDeltaTime);
             foreach (var s in w.Systems.ToArray()) Guard(s.AfterUpdate);
             RunEach(w.Objects.lateUpdaters, m => m.EngineLateUpdate());
             foreach (var s in w.Systems.ToArray()) Guard(s.AfterLateUpdate);
@@ -78,7 +74,6 @@ namespace Kavsak.Engine
             c.inFixedTimeStep = true;
             try
             {
-                c.fixedTime += c.fixedDeltaTime;
                 w.Objects.RunPendingStarts();
                 RunEach(w.Objects.fixedUpdaters, m => m.EngineFixedUpdate());
                 foreach (var s in w.Systems.ToArray()) { var sys = s; Guard(() => sys.FixedStep(c.fixedDeltaTime)); }
@@ -113,17 +108,17 @@ namespace Kavsak.Engine
         /// <summary>Steps until that much unscaled time has passed.</summary>
         public void RunSeconds(float seconds)
         {
-            float end = World.Clock.unscaledTime + seconds - 1e-5f;
-            while (World.Clock.unscaledTime < end) Step();
+            double end = World.Clock.unscaledTimeAsDouble + seconds - 1e-5;
+            while (World.Clock.unscaledTimeAsDouble < end) Step();
         }
 
         /// <summary>Steps until the condition holds; false if it did not within the time given.</summary>
         public bool RunUntil(Func<bool> condition, float maxSeconds)
         {
-            float end = World.Clock.unscaledTime + maxSeconds;
+            double end = World.Clock.unscaledTimeAsDouble + maxSeconds;
             while (!condition())
             {
-                if (World.Clock.unscaledTime >= end) return false;
+                if (World.Clock.unscaledTimeAsDouble >= end) return false;
                 Step();
             }
             return true;
@@ -132,9 +127,11 @@ namespace Kavsak.Engine
         /// <summary>Writes preferences and closes the log, as quitting the game does.</summary>
         public void Shutdown()
         {
+            if (!ReferenceEquals(World.Current, World)) World.Current = World;
+            var folder = World.Service<DataFolder>();
             try { World.Prefs.Save(); }
-            catch (System.IO.IOException e) { Debug.LogError("preferences not saved: " + e.Message); }
-            catch (UnauthorizedAccessException e) { Debug.LogError("preferences not saved: " + e.Message); }
+            catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException) { folder.WriteFailed(e); }
+            folder.Dispose();
             World.Log.Close();
         }
     }

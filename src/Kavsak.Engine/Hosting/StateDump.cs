@@ -10,12 +10,8 @@ namespace Kavsak.Engine
     /// <summary>The state of a running game as one JSON object: clocks, scene, preferences, log and every object.</summary>
     public static class StateDump
     {
-        public static void WriteFile(World world, string file)
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(file, ToJson(world), new UTF8Encoding(false));
-        }
+        /// <summary>Writes the dump whole or not at all, so a check never reads half a run.</summary>
+        public static void WriteFile(World world, string file) => AtomicFile.Write(file, new UTF8Encoding(false).GetBytes(ToJson(world)));
 
         public static string ToJson(World world)
         {

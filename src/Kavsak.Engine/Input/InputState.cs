@@ -32,7 +32,7 @@ namespace Kavsak.Engine
         private readonly Dictionary<string, float> smoothed = new Dictionary<string, float>(StringComparer.Ordinal);
         // scripted: names pressed for one frame, names held with a value until a time
         private readonly List<string> scriptedPresses = new List<string>();
-        private readonly List<(string name, float value, float until)> scriptedHolds = new List<(string, float, float)>();
+        private readonly List<(string name, float value, double until)> scriptedHolds = new List<(string, float, double)>();
         private readonly HashSet<string> namedDown = new HashSet<string>(StringComparer.Ordinal);
         private readonly HashSet<string> namedHeld = new HashSet<string>(StringComparer.Ordinal);
         private readonly HashSet<string> namedPrevious = new HashSet<string>(StringComparer.Ordinal);
@@ -55,7 +55,10 @@ namespace Kavsak.Engine
         public void ClearRaw() { raw.Clear(); rawAxes.Clear(); }
 
         public void ScriptPress(string name) => scriptedPresses.Add(name);
-        public void ScriptHold(string name, float value, float seconds) => scriptedHolds.Add((name, value, World.Current.Clock.unscaledTime + seconds));
+        public void ScriptHold(string name, float value, float seconds) => scriptedHolds.Add((name, value, World.Current.Clock.unscaledTimeAsDouble + seconds));
+        /// <summary>Text a script types: it arrives with the next frame's keys, as a fast typist's would.</summary>
+        public void ScriptType(string text) => scriptedText += text;
+        private string scriptedText = "";
 
         /// <summary>Starts a frame: polls the device, folds in scripted input, works out downs and ups.</summary>
         public void BeginFrame(float dt)
@@ -68,12 +71,14 @@ namespace Kavsak.Engine
             scrollDelta = Vector2.zero;
             inputString = "";
             Device?.Poll(this);
+            if (scriptedText.Length > 0) { inputString += scriptedText; scriptedText = ""; }
             held.Clear();
             foreach (var k in raw) held.Add(k);
             namedHeld.Clear();
             namedDown.Clear();
-            float now = World.Current.Clock.unscaledTime;
-            scriptedHolds.RemoveAll(h => h.until < now);
+            double now = World.Current.Clock.unscaledTimeAsDouble;
+            // a hold for d seconds covers the frames of the next d seconds, whatever rounding the clock's sum carries
+            scriptedHolds.RemoveAll(h => h.until < now - Scheduler.Tolerance);
             foreach (var p in scriptedPresses) ApplyScripted(p, 1f, press: true);
             scriptedPresses.Clear();
             foreach (var h in scriptedHolds) ApplyScripted(h.name, h.value, press: false);

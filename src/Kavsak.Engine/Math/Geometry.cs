@@ -7,7 +7,7 @@ namespace Kavsak.Engine
     public struct Ray
     {
         public Vector3 origin;
-        Vector3 _direction;
+        private Vector3 _direction;
 
         public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; _direction = direction.normalized; }
 

@@ -72,7 +72,7 @@ namespace Kavsak.Engine
             set => this = Euler(value);
         }
 
-        static float NormalizeDegrees(float degrees)
+        private static float NormalizeDegrees(float degrees)
         {
             degrees %= 360f;
             if (degrees < 0f) degrees += 360f;
@@ -187,7 +187,7 @@ namespace Kavsak.Engine
 
         public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
 
-        static Quaternion LerpUnclamped(Quaternion a, Quaternion b, float t)
+        private static Quaternion LerpUnclamped(Quaternion a, Quaternion b, float t)
         {
             if (Dot(a, b) < 0f) b = new Quaternion(-b.x, -b.y, -b.z, -b.w);
             return new Quaternion(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.z + (b.z - a.z) * t, a.w + (b.w - a.w) * t).normalized;

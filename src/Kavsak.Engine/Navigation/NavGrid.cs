@@ -351,7 +351,7 @@ namespace Kavsak.Engine
             while (anchor < pts.Count - 1)
             {
                 int last = pts.Count - 1;
-                int next = anchor + 1;
+                int next;
                 if (LineClear(pts[anchor], pts[last], mask, out _)) next = last;
                 else
                 {

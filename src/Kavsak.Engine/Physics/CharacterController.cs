@@ -115,7 +115,6 @@ namespace Kavsak.Engine
                 }
             }
             transform.position = pos;
-            Refresh();
             flags = f;
             float dtime = Time.deltaTime;
             lastVelocity = dtime > 0f ? (pos - start) / dtime : Vector3.zero;
@@ -136,7 +135,7 @@ namespace Kavsak.Engine
         /// <summary>True when a point lies on the rim of a box's top face that is flat enough to stand on (a kerb's edge).</summary>
         private static bool EdgeOfWalkableTop(Collider c, Vector3 point, float cosLimit)
         {
-            var s = c.shape;
+            var s = c.CurrentShape();
             if (s.kind != ShapeKind.Box) return false;
             int best = 0; float up = -2f; float sign = 1f;
             for (int i = 0; i < 3; i++)
@@ -155,6 +154,8 @@ namespace Kavsak.Engine
             foreach (var h in hits) if (h.collider == c) return;
             hits.Add(new ControllerColliderHit { controller = this, collider = c, point = point, normal = normal });
         }
+
+        private static Bounds Reach(Bounds b, float margin) { b.extents += Vector3.one * margin; return b; }
 
         private static float Horizontal(Vector3 v) => MathF.Sqrt(v.x * v.x + v.z * v.z);
 
@@ -185,9 +186,9 @@ namespace Kavsak.Engine
                     {
                         if (!c.isActiveAndEnabled || c == this) continue;
                         shape = ShapeAt(pos);
-                        if (!shape.bounds.Intersects(c.shape.bounds)) continue;
+                        if (!Reach(shape.bounds, 0.002f).Intersects(PhysicsWorld.PlacedBounds(c))) continue;
                         touch.Clear();
-                        Narrowphase.Collide(shape, c.shape, 0.002f, touch);
+                        if (PhysicsWorld.CapsuleContact(shape, c, 0.002f, out var point)) touch.Add(point);
                         // flags from every point, but only the deepest pushes: the points of one shape overlap in what they ask
                         int deepest = -1; float most = 1e-4f;
                         for (int ti = 0; ti < touch.Count; ti++) if (-touch[ti].separation > most) { most = -touch[ti].separation; deepest = ti; }
@@ -246,10 +247,8 @@ namespace Kavsak.Engine
                 foreach (var c in near)
                 {
                     if (!c.isActiveAndEnabled || c == this) continue;
-                    touch.Clear();
-                    Narrowphase.Collide(probe, c.shape, 0f, touch);
-                    foreach (var k in touch)
-                        if (-k.normal.y > cosLimit - 1e-4f && k.separation <= 0f) { f |= CollisionFlags.Below; landedWalkable = true; }
+                    if (!Reach(probe.bounds, 0f).Intersects(PhysicsWorld.PlacedBounds(c))) continue;
+                    if (PhysicsWorld.CapsuleContact(probe, c, 0f, out var k) && -k.normal.y > cosLimit - 1e-4f && k.separation <= 0f) { f |= CollisionFlags.Below; landedWalkable = true; }
                 }
             }
             return f;

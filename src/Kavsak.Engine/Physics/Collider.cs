@@ -9,14 +9,16 @@ namespace Kavsak.Engine
         public PhysicMaterial sharedMaterial;
 
         // run-time state the physics world keeps up to date
-        internal WorldShape shape;
-        internal Rigidbody body;
+        internal Rigidbody body;                           // the body it moves with; null for a static collider or a character mover
+        internal Jitter2.Collision.Shapes.RigidBodyShape jshape; // its shape in the physics engine, null until placed
+        internal Jitter2.Dynamics.RigidBody holder;        // the physics-engine body carrying the shape
+        internal BodyFrameSpec frameSpec;                  // where the shape was built in its body's frame
         internal int id;
-        internal bool registered, isMover, inGrid;
-        internal int cellMinX, cellMinZ, cellMaxX, cellMaxZ;
-        internal int queryStamp;
-        internal Matrix4x4 syncedMatrix;
-        internal bool everSynced;
+        internal bool registered, queued, moveQueued, placedAsTrigger;
+        internal System.Action movedHook;
+        private Matrix4x4 syncedMatrix;
+        private WorldShape lastShape;
+        private bool everBuilt;
 
         public Rigidbody attachedRigidbody => registered ? body : GetComponentInParent<Rigidbody>();
 
@@ -34,24 +36,48 @@ namespace Kavsak.Engine
         public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
         {
             hitInfo = default;
-            if (!CurrentShape().Raycast(ray.origin, ray.direction, maxDistance, out float t, out var n)) return false;
-            hitInfo = RaycastHit.Make(this, ray.origin + ray.direction * t, n, t);
+            var dir = ray.direction.normalized;
+            if (dir.sqrMagnitude < 1e-12f) return false;
+            if (!JitterShapes.RayCast(CurrentShape(), ray.origin, dir, maxDistance, out float t, out var n)) return false;
+            hitInfo = RaycastHit.Make(this, ray.origin + dir * t, n, t);
             return true;
         }
 
         /// <summary>Builds the world-space shape from the transform and the collider's own fields.</summary>
         internal abstract WorldShape BuildShape();
 
+        /// <summary>The shape in the object's own frame (its position and turn), sized by the scale given.</summary>
+        internal virtual WorldShape LocalShape(Vector3 scale)
+        {
+            var w = BuildShape();
+            var inv = Quaternion.Inverse(transform.rotation);
+            var o = transform.position;
+            if (w.kind == ShapeKind.Box) return WorldShape.Box(inv * (w.center - o), inv * w.rotation, w.half);
+            return WorldShape.Capsule(inv * (w.a - o), inv * (w.b - o), w.radius);
+        }
+
         /// <summary>Wheels are probes, not solids: they take part in no contacts and no queries.</summary>
         internal virtual bool IsSolid => true;
 
-        /// <summary>
-        /// The shape where the collider is now, without marking it synced: only the physics step may do that,
-        /// or a moved static collider would never be filed again in the grid.
-        /// </summary>
-        private WorldShape CurrentShape() => everSynced && PhysicsWorld.SameMatrix(transform.localToWorldMatrix, syncedMatrix) ? shape : BuildShape();
+        /// <summary>The shape where the collider is now, built again only when its transform has moved.</summary>
+        internal WorldShape CurrentShape()
+        {
+            var m = transform.localToWorldMatrix;
+            if (everBuilt && PhysicsWorld.SameMatrix(m, syncedMatrix)) return lastShape;
+            lastShape = BuildShape();
+            syncedMatrix = m;
+            everBuilt = true;
+            return lastShape;
+        }
 
-        internal void Refresh() { shape = BuildShape(); everSynced = true; syncedMatrix = transform.localToWorldMatrix; }
+        /// <summary>The shape built afresh from the fields and the transform, as the physics world places it.</summary>
+        internal WorldShape FreshShape()
+        {
+            lastShape = BuildShape();
+            syncedMatrix = transform.localToWorldMatrix;
+            everBuilt = true;
+            return lastShape;
+        }
 
         internal override void EngineOnEnable() => World.Current.Service<PhysicsWorld>().AddCollider(this);
         internal override void EngineOnDisable()
@@ -74,6 +100,12 @@ namespace Kavsak.Engine
             var half = new Vector3(MathF.Abs(size.x * s.x), MathF.Abs(size.y * s.y), MathF.Abs(size.z * s.z)) * 0.5f;
             return WorldShape.Box(t.TransformPoint(center), t.rotation, half);
         }
+
+        internal override WorldShape LocalShape(Vector3 s)
+        {
+            var half = new Vector3(MathF.Abs(size.x * s.x), MathF.Abs(size.y * s.y), MathF.Abs(size.z * s.z)) * 0.5f;
+            return WorldShape.Box(Vector3.Scale(center, s), Quaternion.identity, half);
+        }
     }
 
     public sealed class SphereCollider : Collider
@@ -87,6 +119,13 @@ namespace Kavsak.Engine
             var s = t.lossyScale;
             float r = MathF.Abs(radius) * MathF.Max(MaxAbs(s.x, s.y), MathF.Abs(s.z));
             var c = t.TransformPoint(center);
+            return WorldShape.Capsule(c, c, r);
+        }
+
+        internal override WorldShape LocalShape(Vector3 s)
+        {
+            float r = MathF.Abs(radius) * MathF.Max(MaxAbs(s.x, s.y), MathF.Abs(s.z));
+            var c = Vector3.Scale(center, s);
             return WorldShape.Capsule(c, c, r);
         }
     }
@@ -110,6 +149,16 @@ namespace Kavsak.Engine
             var axis = d == 0 ? Vector3.right : d == 1 ? Vector3.up : Vector3.forward;
             var c = t.TransformPoint(center);
             var w = t.rotation * axis * halfSeg;
+            return WorldShape.Capsule(c - w, c + w, r);
+        }
+
+        internal override WorldShape LocalShape(Vector3 s)
+        {
+            int d = Math.Clamp(direction, 0, 2);
+            float r = MathF.Abs(radius) * (d == 0 ? MaxAbs(s.y, s.z) : d == 1 ? MaxAbs(s.x, s.z) : MaxAbs(s.x, s.y));
+            float halfSeg = MathF.Max(0f, MathF.Abs(height * s[d]) * 0.5f - r);
+            var w = (d == 0 ? Vector3.right : d == 1 ? Vector3.up : Vector3.forward) * halfSeg;
+            var c = Vector3.Scale(center, s);
             return WorldShape.Capsule(c - w, c + w, r);
         }
     }
@@ -136,7 +185,9 @@ namespace Kavsak.Engine
     {
         public Collider collider;
         public Rigidbody rigidbody;
+        /// <summary>The other side's speed less this side's at the first point, before the step's contacts acted: the speed of the impact.</summary>
         public Vector3 relativeVelocity;
+        /// <summary>What the contact pushed this side with during the step, in newton seconds.</summary>
         public Vector3 impulse;
         public ContactPoint[] contacts = System.Array.Empty<ContactPoint>();
         public GameObject gameObject => collider != null ? collider.gameObject : null;

@@ -1,4 +1,6 @@
 using System;
+using Jitter2.Dynamics.Constraints;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Kavsak.Engine
 {
@@ -55,9 +57,13 @@ namespace Kavsak.Engine
         private bool configured;
         private Rigidbody configuredFor;
         private Quaternion restRelative = Quaternion.identity;
-        private Rigidbody a, b;
-        private Vector3 ra, rb, error, axisA, axisB;
-        private float angleNow, motorAcc, lowAcc, highAcc;
+        // its twins in the physics engine: the anchor held together, the turn kept to the axis, the motor
+        private BallSocket socket;
+        private HingeAngle turn;
+        private AngularMotor drive;
+        private JBody heldA, heldB;
+        private AngularLimit setLimit;
+        private bool motorOn;
 
         /// <summary>Turn of the body about the axis from where it was when the joint was made, in degrees.</summary>
         [DumpRead] public float angle => configured ? MeasureAngle() : 0f;
@@ -118,110 +124,84 @@ namespace Kavsak.Engine
             return deg;
         }
 
-        /// <summary>Works out this step's anchors and errors; false when there is nothing to hold.</summary>
-        internal bool Prepare(ContactSolver s)
+        /// <summary>
+        /// Before a step: the engine's constraints made (or made again for other bodies) and given this step's
+        /// limits and motor; the spring pushes as a torque on both bodies.
+        /// </summary>
+        internal void Prepare(PhysicsWorld world, float dt)
         {
-            a = GetComponent<Rigidbody>();
-            if (a == null || !a.registeredInWorld) return false;
-            if (!configured || configuredFor != connectedBody) Configure();
-            b = connectedBody != null && connectedBody.registeredInWorld ? connectedBody : null;
-            if (a.isKinematic && (b == null || b.isKinematic)) return false;
-            if (a.sleeping && (b == null || b.sleeping) && !useMotor) return false;
-            a.WakeUp(); b?.WakeUp();
-            var pa = a.solverPos + a.solverRot * Vector3.Scale(anchor, a.transform.lossyScale);
-            var pb = b != null ? b.transform.TransformPoint(connectedAnchor) : connectedAnchor;
-            ra = pa - ContactSolver.Centre(a);
-            rb = b != null ? pb - ContactSolver.Centre(b) : Vector3.zero;
-            error = pb - pa;
-            axisA = a.solverRot * Axis();
-            axisB = ConnectedRotation() * (restRelative * Axis());
-            angleNow = MeasureAngle();
-            motorAcc = lowAcc = highAcc = 0f;
-            if (useSpring && (spring.spring != 0f || spring.damper != 0f))
-            {
-                // the spring pulls towards targetPosition (degrees) once a step
-                float w = Vector3.Dot(AngVel(a) - AngVel(b), axisA);
-                float torque = spring.spring * (spring.targetPosition - angleNow) * Mathf.Deg2Rad - spring.damper * w;
-                ContactSolver.ApplyAngularImpulse(a, axisA * (torque * s.dt));
-                ContactSolver.ApplyAngularImpulse(b, -axisA * (torque * s.dt));
-            }
-            return true;
-        }
+            var own = GetComponent<Rigidbody>();
+            if (own == null || own.jbody == null || !isActiveAndEnabledJoint) { Release(world); return; }
+            var other = connectedBody != null && connectedBody.jbody != null ? connectedBody : null;
+            // the connected body comes first, so the engine's angle and motor turn the way ours do
+            var a = other != null ? other.jbody : world.engine.NullBody;
+            var b = own.jbody;
+            if (!configured || configuredFor != connectedBody) { Release(world); Configure(); }
+            if (socket == null || !socket.IsValid || !ReferenceEquals(heldA, a) || !ReferenceEquals(heldB, b)) Create(world, a, b, other);
 
-        internal void SolveVelocity(ContactSolver s)
-        {
-            float dt = s.dt;
-            const float beta = 0.2f;
-            // anchor points stay together
-            for (int i = 0; i < 3; i++)
-            {
-                var d = i == 0 ? Vector3.right : i == 1 ? Vector3.up : Vector3.forward;
-                float k = ContactSolver.InvMassAlong(a, ra, d) + ContactSolver.InvMassAlong(b, rb, d);
-                if (k < 1e-12f) continue;
-                float cdot = Vector3.Dot(ContactSolver.PointVelocity(b, rb) - ContactSolver.PointVelocity(a, ra), d);
-                float lambda = -(cdot + beta * Vector3.Dot(error, d) / dt) / k;
-                ContactSolver.ApplyImpulse(a, ra, -d * lambda);
-                ContactSolver.ApplyImpulse(b, rb, d * lambda);
-            }
-            // the two axes stay lined up
-            var p = ContactSolver.AnyPerpendicular(axisA);
-            var q = Vector3.Cross(axisA, p);
-            var misalign = Vector3.Cross(axisA, axisB);
-            for (int i = 0; i < 2; i++)
-            {
-                var u = i == 0 ? p : q;
-                float k = AngularMass(u);
-                if (k < 1e-12f) continue;
-                float cdot = Vector3.Dot(AngVel(b) - AngVel(a), u);
-                float lambda = -(cdot + beta * Vector3.Dot(misalign, u) / dt) / k;
-                ContactSolver.ApplyAngularImpulse(a, -u * lambda);
-                ContactSolver.ApplyAngularImpulse(b, u * lambda);
-            }
-            float km = AngularMass(axisA);
-            if (km < 1e-12f) return;
-            float w = Vector3.Dot(AngVel(a) - AngVel(b), axisA);
+            var limit = useLimits ? AngularLimit.FromDegree(MathF.Min(limits.min, limits.max), MathF.Max(limits.min, limits.max)) : AngularLimit.Full;
+            if (limit.From.Radian != setLimit.From.Radian || limit.To.Radian != setLimit.To.Radian) { turn.Limit = limit; setLimit = limit; own.WakeUp(); }
             if (useMotor)
             {
                 float target = motor.targetVelocity * Mathf.Deg2Rad;
-                float lambda = (target - w) / km;
-                float maxImp = MathF.Max(0f, motor.force) * dt;
-                float old = motorAcc;
-                motorAcc = Math.Clamp(old + lambda, -maxImp, maxImp);
+                float torque = MathF.Max(0f, motor.force);
                 // a free-spinning motor drives but never brakes
-                if (motor.freeSpin && Math.Sign(motorAcc) != Math.Sign(target)) motorAcc = 0f;
-                float dl = motorAcc - old;
-                ContactSolver.ApplyAngularImpulse(a, axisA * dl);
-                ContactSolver.ApplyAngularImpulse(b, -axisA * dl);
-                w = Vector3.Dot(AngVel(a) - AngVel(b), axisA);
+                float w = Vector3.Dot(own.angularVelocity - (other != null ? other.angularVelocity : Vector3.zero), transform.rotation * Axis());
+                if (motor.freeSpin && (target >= 0f ? w > target : w < target)) torque = 0f;
+                drive.TargetVelocity = target;
+                drive.MaximumTorque = torque;
+                if (!motorOn) { drive.IsEnabled = true; motorOn = true; }
+                own.WakeUp();
+                other?.WakeUp();
             }
-            if (useLimits)
+            else if (motorOn) { drive.IsEnabled = false; motorOn = false; }
+            if (useSpring && (spring.spring != 0f || spring.damper != 0f))
             {
-                const float maxReturn = 4f; // rad/s: how fast a limit pulls back a body beyond it
-                float lo = MathF.Min(limits.min, limits.max), hi = MathF.Max(limits.min, limits.max);
-                float gapLo = (angleNow - lo) * Mathf.Deg2Rad;
-                float minVel = gapLo >= 0f ? -gapLo / dt : MathF.Min(-gapLo * beta / dt, maxReturn);
-                float old = lowAcc;
-                lowAcc = MathF.Max(0f, old + (minVel - w) / km);
-                ContactSolver.ApplyAngularImpulse(a, axisA * (lowAcc - old));
-                ContactSolver.ApplyAngularImpulse(b, -axisA * (lowAcc - old));
-                w = Vector3.Dot(AngVel(a) - AngVel(b), axisA);
-                float gapHi = (hi - angleNow) * Mathf.Deg2Rad;
-                float maxVel = gapHi >= 0f ? gapHi / dt : -MathF.Min(-gapHi * beta / dt, maxReturn);
-                old = highAcc;
-                highAcc = MathF.Min(0f, old + (maxVel - w) / km);
-                ContactSolver.ApplyAngularImpulse(a, axisA * (highAcc - old));
-                ContactSolver.ApplyAngularImpulse(b, -axisA * (highAcc - old));
+                // the spring pulls towards targetPosition (degrees)
+                var axisW = transform.rotation * Axis();
+                float w = Vector3.Dot(own.angularVelocity - (other != null ? other.angularVelocity : Vector3.zero), axisW);
+                float torque = spring.spring * (spring.targetPosition - MeasureAngle()) * Mathf.Deg2Rad - spring.damper * w;
+                own.accumulatedTorque += axisW * torque;
+                if (other != null) other.accumulatedTorque -= axisW * torque;
+                own.WakeUp();
             }
+            if (!enableCollision && other != null) world.Join(a, b);
         }
 
-        private static Vector3 AngVel(Rigidbody r) => r == null ? Vector3.zero : r.isKinematic ? r.kinematicAngular : r.angularVelocity;
-
-        private float AngularMass(Vector3 u)
+        private void Create(PhysicsWorld world, JBody a, JBody b, Rigidbody other)
         {
-            float k = 0f;
-            if (ContactSolver.Dynamic(a)) k += Vector3.Dot(u, ContactSolver.InvInertia(a, u));
-            if (ContactSolver.Dynamic(b)) k += Vector3.Dot(u, ContactSolver.InvInertia(b, u));
-            return k;
+            Release(world);
+            heldA = a; heldB = b;
+            var worldAnchor = transform.TransformPoint(anchor).J();
+            var worldAxis = (transform.rotation * Axis()).normalized.J();
+            socket = world.engine.CreateConstraint<BallSocket>(a, b);
+            socket.Initialize(worldAnchor);
+            if (!autoConfigureConnectedAnchor) socket.Anchor1 = (other != null ? other.transform.TransformPoint(connectedAnchor) : connectedAnchor).J();
+            setLimit = AngularLimit.Full;
+            turn = world.engine.CreateConstraint<HingeAngle>(a, b);
+            turn.Initialize(worldAxis, setLimit);
+            // doors and lids hold their line and their stops firmly; the engine's defaults give a little
+            turn.Softness = HoldSoftness;
+            turn.LimitSoftness = HoldSoftness;
+            turn.LimitBias = 0.2f;
+            socket.Softness = HoldSoftness;
+            drive = world.engine.CreateConstraint<AngularMotor>(a, b);
+            drive.Initialize(worldAxis);
+            drive.IsEnabled = false;
+            motorOn = false;
+        }
+
+        private const float HoldSoftness = 1e-5f;
+
+        /// <summary>Takes the joint's constraints out of the engine (a body that left took them with it already).</summary>
+        internal void Release(PhysicsWorld world)
+        {
+            if (socket != null && socket.IsValid) world.engine.Remove(socket);
+            if (turn != null && turn.IsValid) world.engine.Remove(turn);
+            if (drive != null && drive.IsValid) world.engine.Remove(drive);
+            socket = null; turn = null; drive = null;
+            heldA = heldB = null;
+            motorOn = false;
         }
     }
 }

@@ -29,6 +29,8 @@ namespace Kavsak.Engine
 
         public static Vector3 gravity { get => W.gravity; set => W.gravity = value; }
         public static bool queriesHitTriggers { get => W.queriesHitTriggers; set => W.queriesHitTriggers = value; }
+        /// <summary>Whether the physics step runs on the engine's worker threads; the run is the same either way.</summary>
+        public static bool multithreaded { get => W.multithreaded; set => W.multithreaded = value; }
 
         public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);
         public static bool GetIgnoreLayerCollision(int layer1, int layer2) => !W.LayersCollide(layer1, layer2);

@@ -28,40 +28,46 @@ namespace Kavsak.Engine
         public RigidbodyConstraints constraints;
         /// <summary>Accepted for content; the headless and desktop loops draw physics poses as they are.</summary>
         public RigidbodyInterpolation interpolation;
-        /// <summary>Accepted for content; every body gets speculative contacts anyway.</summary>
+        /// <summary>The continuous modes sweep the body every step; a discrete one is swept while it moves fast for its size.</summary>
         public CollisionDetectionMode collisionDetectionMode;
         public float maxAngularVelocity = 7f;
         public float sleepThreshold = 0.005f;
         public bool detectCollisions = true;
         public Vector3 velocity;
         public Vector3 angularVelocity;
-        [ContentProperty] public Vector3 centerOfMass { get { if (!massKnown && !customCenterOfMass && gameObject != null) MassFromChildren(); return com; } set { com = value; customCenterOfMass = true; } }
+        [ContentProperty] public Vector3 centerOfMass { get { if (!massKnown && !customCenterOfMass && gameObject != null) MassFromChildren(); return com; } set { com = value; customCenterOfMass = true; massDirty = true; } }
         private Vector3 com;
         internal bool customCenterOfMass;
         /// <summary>Diagonal inertia in the body's frame; worked out from the colliders unless set.</summary>
         public Vector3 inertiaTensor;
         internal Vector3 accumulatedForce, accumulatedTorque;
-        internal bool sleeping;
 
-        // solver state
-        internal bool registeredInWorld;
+        // what the physics world keeps for the body
+        internal Jitter2.Dynamics.RigidBody jbody;             // null until placed in the physics engine
+        internal readonly List<Collider> colliders = new List<Collider>(2); // the colliders that move with it
+        internal bool massDirty = true;
+        internal bool wakeRequested, sleepRequested;
         internal int depth;
-        internal readonly List<Collider> stepColliders = new List<Collider>(2);
-        internal Vector3 invInertiaLocal;
-        internal float invMass;
-        internal Vector3 linearFactor = Vector3.one, angularFactor = Vector3.one;
-        internal Vector3 solverPos; internal Quaternion solverRot = Quaternion.identity;
-        internal Vector3 kinematicVelocity, kinematicAngular;
-        internal bool kinematicMoving;
-        internal Bounds boundsCache;
-        private float sleepTimer;
+        internal Vector3 writtenPos; internal Quaternion writtenRot;      // the transform as the physics last left it
+        internal Vector3 pulledVelocity, pulledAngular;                   // the speeds as the physics last left them
+        internal Vector3 preVelocity, preAngular, preCentre;              // before this step's contacts, for impact speeds
+        internal float appliedMass = float.NaN;
+        internal bool appliedKinematic;
+        internal RigidbodyConstraints appliedConstraints;
+        internal Vector3 appliedInertia;
+        internal bool appliedGravity, appliedCcd;
+        internal float thickness = 1f;
+        internal float appliedSleep, appliedDrag, appliedAngularDrag, appliedStep;
+        internal Jitter2.LinearMath.JVector pulledPos;
+        internal Jitter2.LinearMath.JQuaternion pulledRot;
         private Vector3 computedInertia = Vector3.one;
+        private bool massKnown;
 
         public Vector3 position { get => transform.position; set { transform.position = value; WakeUp(); } }
         public Quaternion rotation { get => transform.rotation; set { transform.rotation = value; WakeUp(); } }
         public Vector3 worldCenterOfMass => transform.position + transform.rotation * centerOfMass;
-        public void ResetCenterOfMass() { customCenterOfMass = false; }
-        public void ResetInertiaTensor() { inertiaTensor = Vector3.zero; }
+        public void ResetCenterOfMass() { customCenterOfMass = false; massDirty = true; }
+        public void ResetInertiaTensor() { inertiaTensor = Vector3.zero; massDirty = true; }
 
         public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
         {
@@ -73,7 +79,7 @@ namespace Kavsak.Engine
                 case ForceMode.Impulse: velocity += Vector3.Scale(force / Math.Max(1e-6f, mass), LinearFactor()); break;
                 case ForceMode.VelocityChange: velocity += Vector3.Scale(force, LinearFactor()); break;
             }
-            sleeping = false; sleepTimer = 0f;
+            WakeUp();
         }
 
         public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -91,7 +97,7 @@ namespace Kavsak.Engine
                 case ForceMode.Impulse: angularVelocity += Vector3.Scale(InverseInertiaWorld(torque), AngularFactor()); break;
                 case ForceMode.VelocityChange: angularVelocity += Vector3.Scale(torque, AngularFactor()); break;
             }
-            sleeping = false; sleepTimer = 0f;
+            WakeUp();
         }
 
         public void AddTorque(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddTorque(new Vector3(x, y, z), mode);
@@ -129,9 +135,9 @@ namespace Kavsak.Engine
         /// <summary>Kinematic bodies move there in the next step and push what is in the way; others are placed at once.</summary>
         public void MovePosition(Vector3 p) { transform.position = p; WakeUp(); }
         public void MoveRotation(Quaternion q) { transform.rotation = q; WakeUp(); }
-        public void Sleep() { sleeping = true; velocity = Vector3.zero; angularVelocity = Vector3.zero; }
-        public void WakeUp() { sleeping = false; sleepTimer = 0f; }
-        public bool IsSleeping() => sleeping;
+        public void Sleep() { sleepRequested = true; wakeRequested = false; velocity = Vector3.zero; angularVelocity = Vector3.zero; }
+        public void WakeUp() { wakeRequested = true; sleepRequested = false; }
+        public bool IsSleeping() => sleepRequested || !isKinematic && jbody != null && !jbody.IsActive && !wakeRequested;
 
         internal Vector3 LinearFactor() => new Vector3(
             (constraints & RigidbodyConstraints.FreezePositionX) != 0 ? 0 : 1,
@@ -142,8 +148,6 @@ namespace Kavsak.Engine
             (constraints & RigidbodyConstraints.FreezeRotationX) != 0 ? 0 : 1,
             (constraints & RigidbodyConstraints.FreezeRotationY) != 0 ? 0 : 1,
             (constraints & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0 : 1);
-
-        private bool massKnown;
 
         private Vector3 Inertia()
         {
@@ -173,85 +177,48 @@ namespace Kavsak.Engine
 
         internal override void EngineOnEnable()
         {
-            registeredInWorld = true;
             World.Current.Service<PhysicsWorld>().AddBody(this);
         }
 
         internal override void EngineOnDisable()
         {
-            registeredInWorld = false;
             if (World.Current.HasService<PhysicsWorld>()) World.Current.Service<PhysicsWorld>().RemoveBody(this);
         }
 
-        // ---- stepping (called by the physics world) ----
+        internal Vector3 LocalInertia => Inertia();
 
-        internal void ResetSolverPose()
-        {
-            solverPos = transform.position;
-            solverRot = transform.rotation;
-        }
-
-        internal void BeginStep(float dt)
-        {
-            stepColliders.Clear();
-            var p = transform.position; var q = transform.rotation;
-            bool moved = (p - solverPos).sqrMagnitude > 1e-10f || Quaternion.Dot(q, solverRot) < 0.9999999f;
-            if (isKinematic)
-            {
-                // a kinematic body pushes with the speed it was moved at
-                kinematicVelocity = (p - solverPos) / dt;
-                var dq = q * Quaternion.Inverse(solverRot);
-                dq.ToAngleAxis(out float ang, out var axis);
-                if (ang > 180f) ang -= 360f;
-                kinematicAngular = float.IsFinite(axis.x) && MathF.Abs(ang) > 1e-4f ? axis * (ang * Mathf.Deg2Rad / dt) : Vector3.zero;
-                kinematicMoving = moved;
-            }
-            else if (moved) WakeUp(); // placed by hand
-            solverPos = p; solverRot = q;
-        }
-
-        /// <summary>Before the first step the colliders are read straight from the hierarchy.</summary>
+        /// <summary>Before the body is placed the colliders are read straight from the hierarchy.</summary>
         private void MassFromChildren()
         {
-            massKnown = true;
-            stepColliders.Clear();
+            var own = new List<Collider>();
             foreach (var c in GetComponentsInChildren<Collider>())
-                if (c.IsSolid && c.isActiveAndEnabled && c.GetComponentInParent<Rigidbody>() == this) { c.Refresh(); stepColliders.Add(c); }
-            UpdateMassProperties();
-            stepColliders.Clear();
+                if (c.IsSolid && c.isActiveAndEnabled && !(c is CharacterController) && c.GetComponentInParent<Rigidbody>() == this) own.Add(c);
+            UpdateMassProperties(own);
         }
 
-        internal void UpdateMassProperties()
+        /// <summary>Centre of mass (unless set) and inertia (unless set) from the solid colliders, by volume.</summary>
+        internal void UpdateMassProperties(List<Collider> list)
         {
             massKnown = true;
-            invMass = isKinematic ? 0f : 1f / Math.Max(1e-6f, mass);
-            linearFactor = LinearFactor();
-            angularFactor = AngularFactor();
-            // centre and inertia from the solid colliders, by volume
             float total = 0f; var centre = Vector3.zero;
             var inv = Quaternion.Inverse(transform.rotation);
             var origin = transform.position;
-            bool any = false;
-            Bounds bb = new Bounds(origin, Vector3.zero);
-            foreach (var c in stepColliders)
+            foreach (var c in list)
             {
-                if (!c.isActiveAndEnabled) continue;
-                var s = c.shape;
-                if (!any) { bb = s.bounds; any = true; } else bb.Encapsulate(s.bounds);
                 if (c.isTrigger) continue;
+                var s = c.CurrentShape();
                 float v = Volume(s);
                 total += v;
                 centre += (inv * (s.center - origin)) * v;
             }
-            boundsCache = any ? bb : new Bounds(origin, Vector3.zero);
             if (total > 0f)
             {
                 if (!customCenterOfMass) com = centre / total;
                 var I = Vector3.zero;
-                foreach (var c in stepColliders)
+                foreach (var c in list)
                 {
-                    if (!c.isActiveAndEnabled || c.isTrigger) continue;
-                    var s = c.shape;
+                    if (c.isTrigger) continue;
+                    var s = c.CurrentShape();
                     float m = mass * Volume(s) / total;
                     var local = inv * (s.center - origin) - com;
                     var own = OwnInertia(s, m, inv);
@@ -263,11 +230,10 @@ namespace Kavsak.Engine
             }
             else
             {
+                if (!customCenterOfMass) com = Vector3.zero;
                 float k = Math.Max(1e-6f, mass) * 0.4f * 0.25f; // a sphere of half a metre until colliders say otherwise
                 computedInertia = new Vector3(k, k, k);
             }
-            var Iu = Inertia();
-            invInertiaLocal = isKinematic ? Vector3.zero : new Vector3(1f / Iu.x, 1f / Iu.y, 1f / Iu.z);
         }
 
         private static float Volume(in WorldShape s)
@@ -298,50 +264,5 @@ namespace Kavsak.Engine
         }
 
         private static Vector3 Abs(Vector3 v) => new Vector3(MathF.Abs(v.x), MathF.Abs(v.y), MathF.Abs(v.z));
-
-        internal void IntegrateVelocity(Vector3 g, float dt)
-        {
-            if (isKinematic) { accumulatedForce = accumulatedTorque = Vector3.zero; return; }
-            if (sleeping)
-            {
-                // a force, or a speed set by a script, wakes the body
-                if (accumulatedForce.sqrMagnitude > 0f || accumulatedTorque.sqrMagnitude > 0f || velocity.sqrMagnitude > 0f || angularVelocity.sqrMagnitude > 0f) WakeUp();
-                else return;
-            }
-            var lf = linearFactor;
-            var acc = accumulatedForce * invMass + (useGravity ? g : Vector3.zero);
-            velocity += Vector3.Scale(acc * dt, lf);
-            angularVelocity += Vector3.Scale(InverseInertiaWorld(accumulatedTorque) * dt, angularFactor);
-            accumulatedForce = accumulatedTorque = Vector3.zero;
-            if (drag > 0f) velocity *= 1f / (1f + drag * dt);
-            if (angularDrag > 0f) angularVelocity *= 1f / (1f + angularDrag * dt);
-            velocity = Vector3.Scale(velocity, lf);
-            angularVelocity = Vector3.Scale(angularVelocity, angularFactor);
-            float maxW = MathF.Max(0f, maxAngularVelocity);
-            if (angularVelocity.sqrMagnitude > maxW * maxW) angularVelocity = angularVelocity.normalized * maxW;
-        }
-
-        internal void IntegratePosition(float dt)
-        {
-            if (isKinematic || sleeping) return;
-            var q = solverRot;
-            var comWorld = solverPos + q * com;
-            comWorld += velocity * dt;
-            var w = angularVelocity;
-            float ang = w.magnitude * dt;
-            if (ang > 1e-9f) q = (Quaternion.AngleAxis(ang * Mathf.Rad2Deg, w / w.magnitude) * q).normalized;
-            var p = comWorld - q * com;
-            transform.SetPositionAndRotation(p, q);
-            solverPos = transform.position; solverRot = transform.rotation;
-        }
-
-        internal void UpdateSleep(float dt)
-        {
-            if (isKinematic || sleeping) return;
-            // energy per unit mass, the same measure the threshold is given in
-            float e = 0.5f * (velocity.sqrMagnitude + angularVelocity.sqrMagnitude * 0.25f);
-            if (e < sleepThreshold) sleepTimer += dt; else sleepTimer = 0f;
-            if (sleepTimer > 0.5f) Sleep();
-        }
     }
 }

@@ -126,7 +126,7 @@ namespace Kavsak.Engine
 
             grounded = false;
             lastHit = default;
-            if (rb == null || !rb.registeredInWorld)
+            if (rb == null || rb.jbody == null)
             {
                 spin = ApplyBrake(spin, brake);
                 extension = travel;

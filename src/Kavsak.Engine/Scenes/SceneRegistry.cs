@@ -85,7 +85,7 @@ namespace Kavsak.Engine
         public Scene LoadNow(string nameOrFile)
         {
             var op = BeginLoad(nameOrFile, false);
-            Advance(op, int.MaxValue);
+            Advance(op, int.MaxValue, logFailure: false); // the caller hears of a failure through the exception
             if (op.Error != null) throw op.Error;
             return Active;
         }
@@ -99,7 +99,7 @@ namespace Kavsak.Engine
             Advance(op, op.background ? BackgroundBudget : int.MaxValue);
         }
 
-        private void Advance(AsyncOperation op, int budget)
+        private void Advance(AsyncOperation op, int budget, bool logFailure = true)
         {
             try
             {
@@ -123,7 +123,7 @@ namespace Kavsak.Engine
                 op.Error = e;
                 op.Finish();
                 if (pending == op) pending = null;
-                Debug.LogError("Scene '" + op.sceneName + "' could not be loaded: " + e.Message);
+                if (logFailure) Debug.LogError("Scene '" + op.sceneName + "' could not be loaded: " + e.Message);
                 foreach (var root in op.builder?.Roots ?? new List<GameObject>()) world.Objects.DestroyNow(root);
             }
         }

@@ -27,7 +27,6 @@ namespace Kavsak.Engine
         private static IReadOnlyList<Selectable> selectables => World.Current.Objects.Enabled<Selectable>();
         private readonly List<UiElement> elements = new List<UiElement>();
         private readonly Dictionary<int, PointerEventData> pointers = new Dictionary<int, PointerEventData>();
-        private readonly List<GameObject> enterChain = new List<GameObject>();
         private GameObject selected;
         private bool mouseSeen;
         private Vector2 lastMouse;
@@ -277,14 +276,6 @@ namespace Kavsak.Engine
             p.rawPointerPress = null;
             p.pointerDrag = null;
             p.dragging = false;
-        }
-
-        /// <summary>True while some pointer is pressed on that object (button pressed state).</summary>
-        internal bool IsPressing(GameObject go)
-        {
-            foreach (var p in pointers.Values)
-                if (p.pressed && p.pointerPress == go && p.pointerEnter != null && p.pointerEnter.transform.IsChildOf(go.transform)) return true;
-            return false;
         }
 
         // ---- keyboard and gamepad ----

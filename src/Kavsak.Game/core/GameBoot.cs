@@ -15,9 +15,10 @@ namespace Kavsak.Game
                 if (installed) return;
                 installed = true;
                 Palette.Register();
-                Kavsak.Kits.Character.CharacterKit.Register();
-                MotionAndSoundAssets.Register();
-                Kavsak.Kits.UiKits.Register();
+                Kavsak.Kits.KitAssets.Register();
+                GameSprites.Register();
+                GameClips.Register();
+                GameSounds.Register();
             }
         }
     }

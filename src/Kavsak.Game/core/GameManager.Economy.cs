@@ -11,20 +11,5 @@ namespace Kavsak.Game
         public Vector3 shopCameraPosition = new Vector3(-0.35f, 1.1f, -3.2f);
 
         public void ShopCamera() { var c = Camera.main; if (c != null) Tween.Move(c.transform, shopCameraPosition, 1f); }
-
-        // equipping rebuilds that category's tiles and the equipped-item icons, and leaves the equip button empty
-        partial void AfterEquip(string category)
-        {
-            if (inventoryPanel == null) return;
-            switch (category)
-            {
-                case "pistols": inventoryPanel.ListRevolvers(); break;
-                case "skins": inventoryPanel.ListSkins(); break;
-                case "knives": inventoryPanel.ListKnives(); break;
-                case "hats": inventoryPanel.ListHats(); break;
-            }
-            inventoryPanel.SetEquippedItemsIcons();
-            inventoryPanel.equipButton.onClick.RemoveAllListeners();
-        }
     }
 }

@@ -65,9 +65,12 @@ namespace Kavsak.Game
         [DumpRead] public int currentMissionIndex => playerAttributes?.currentMissionIndex ?? 0;
         [DumpRead] public int chestCount => playerAttributes?.playerChests.Count ?? 0;
         [DumpRead] public int openLevels => playerAttributes?.passedLevels.Count ?? 0;
-        /// <summary>True once the profile came from the file or the starting one was saved.</summary>
+        /// <summary>True once the profile to play is known: loaded from the file, or the starting one on a first run.</summary>
         [DumpRead] public bool profileReady { get; private set; }
         [DumpRead] public bool playReady { get; private set; }
+
+        /// <summary>The one writer of the profile: earning, spending, items, chests, levels and the one save path.</summary>
+        public ProfileService Profile { get; private set; }
 
         /// <summary>The live game manager of this world (the one not on its way out).</summary>
         public static GameManager Find()
@@ -83,6 +86,8 @@ namespace Kavsak.Game
             playerAttributes = (playerAttributes ?? new PlayerAttributes()).Clone();
             if (xmlManager == null) xmlManager = GetComponent<XmlManager>() ?? gameObject.AddComponent<XmlManager>();
             if (xmlManager.gameManager == null) xmlManager.gameManager = this;
+            Profile = new ProfileService(this);
+            Profile.Changed += RedrawAfter;
             StartUp();
         }
 
@@ -103,40 +108,45 @@ namespace Kavsak.Game
             }
         }
 
-        /// <summary>First run stores the default preferences and saves the starting profile; later runs load the file.</summary>
+        /// <summary>
+        /// First run stores the default preferences and saves the starting profile; later runs load the file.
+        /// Preferences can be lost while the profile is not (deleted, unreadable): a profile on disk is then
+        /// loaded, never replaced by the starting one.
+        /// </summary>
         private void StartUp()
         {
             if (!PlayerPrefs.HasKey(FirstRunKey))
             {
                 PlayerPrefs.SetInt(FirstRunKey, 1);
-                PlayerPrefs.SetInt("DinamikJoystikAcik", 1);
-                PlayerPrefs.SetFloat("volume", 1f);
-                PlayerPrefs.Save();
-                if (!TrySave()) return;
-            }
-            else
-            {
-                try { xmlManager.Load(); }
-                catch (System.Exception e) when (e is System.IO.IOException || e is System.UnauthorizedAccessException || XmlManager.IsFormatFailure(e))
+                // only what is missing: a stored volume outlives a lost marker
+                if (!PlayerPrefs.HasKey("DinamikJoystikAcik")) PlayerPrefs.SetInt("DinamikJoystikAcik", 1);
+                if (!PlayerPrefs.HasKey("volume")) PlayerPrefs.SetFloat("volume", 1f);
+                SavePreferences();
+                if (!System.IO.File.Exists(XmlManager.FilePath))
                 {
-                    // the starting profile goes on; nothing is shown, and the currency bar keeps its authored text
-                    Debug.LogWarning("The saved profile could not be loaded (" + e.GetType().Name + "); the starting profile is used");
+                    Profile.Save(); // a failed save leaves the starting profile to play on in memory
+                    profileReady = true;
+                    RefreshCurrencies(false, false);
                     return;
                 }
+                Debug.LogWarning("The first-run marker was missing but a saved profile exists; it is loaded");
             }
+            try { xmlManager.Load(); }
+            catch (System.Exception e) when (e is System.IO.IOException || e is System.UnauthorizedAccessException || XmlManager.IsFormatFailure(e))
+            {
+                // the starting profile goes on; nothing is shown, and the currency bar keeps its authored text
+                Debug.LogWarning("The saved profile could not be loaded (" + e.GetType().Name + "); the starting profile is used");
+                return;
+            }
+            if (ProfileRepair.ClampToCatalogues(playerAttributes, this)) Profile.Save();
             profileReady = true;
             RefreshCurrencies(false, false);
         }
 
-        /// <summary>Saves the profile; a failed write is logged and the change stays in memory for the next save.</summary>
-        public bool TrySave()
+        private static void SavePreferences()
         {
-            try { xmlManager.Save(); return true; }
-            catch (System.Exception e) when (e is System.IO.IOException || e is System.UnauthorizedAccessException)
-            {
-                Debug.LogError("The profile could not be saved: " + e.Message);
-                return false;
-            }
+            try { PlayerPrefs.Save(); }
+            catch (System.Exception e) when (e is System.IO.IOException || e is System.UnauthorizedAccessException) { DataFolder.Current.WriteFailed(e); }
         }
 
         // ---- menu ----
@@ -190,7 +200,7 @@ namespace Kavsak.Game
 
         public void SelectMission(int index)
         {
-            playerAttributes.currentMissionIndex = index;
+            Profile.SetMission(index, save: false);
             MakeLoadingPanel();
             if (currenciesRoot != null)
             {
@@ -278,12 +288,12 @@ namespace Kavsak.Game
         public void NextMission()
         {
             if (currenciesRoot != null) currenciesRoot.alpha = 0f;
-            playerAttributes.currentMissionIndex++;
+            int index = playerAttributes.currentMissionIndex + 1;
+            Profile.SetMission(index, save: false);
             DeactivateMissions();
             var panel = MakeLoadingPanel();
-            int index = playerAttributes.currentMissionIndex;
             panel.PlayProgress(2f, grouping: true, onDone: () => LoadMission(index));
-            TrySave();
+            Profile.Save(); // at once, before the loading animation ends
         }
 
         public void RetryLevel()
@@ -379,68 +389,27 @@ namespace Kavsak.Game
             if (moneyText != null) moneyText.text = Whole(playerAttributes.money);
         }
 
-        public void GiveGold(int amount)
-        {
-            playerAttributes.gold += amount;
-            TrySave();
-            RefreshCurrencies(false, true);
-        }
+        public void GiveGold(int amount) => Profile.Earn(Currency.Gold, amount);
+        public void GiveMoney(int amount) => Profile.Earn(Currency.Money, amount);
+        public void GiveChest(int chestType) => Profile.GiveChest(chestType);
 
-        public void GiveMoney(int amount)
+        // the currency bar shows what the profile now holds: earnings animate, spending is written at once
+        private void RedrawAfter(ProfileChange c)
         {
-            playerAttributes.money += amount;
-            TrySave();
-            RefreshCurrencies(true, false);
-        }
-
-        public void GiveChest(int chestType)
-        {
-            playerAttributes.playerChests.Add(chestType);
-            TrySave();
+            if (c.earned != null) RefreshCurrencies(c.earned == Currency.Money, c.earned == Currency.Gold);
+            if (c.spent) RefreshCurrencies(false, false);
+            if (c.equipped) ResetCharacterView();
         }
 
         // ---- equipment ----
 
-        /// <summary>The economy screens rebuild their list and icons of a category after an equip.</summary>
-        partial void AfterEquip(string category);
+        /// <summary>Equips an item of a category; the menu character and the shop follow the change.</summary>
+        public void Equip(ItemCategory category, int id) => Profile.Equip(category, id);
 
-        private static void Own(List<int> owned, int id) { if (!owned.Contains(id)) owned.Add(id); }
-
-        public void SelectRevolver(int id)
-        {
-            playerAttributes.currentPistolID = id;
-            Own(playerAttributes.acquiredPistols, id);
-            TrySave();
-            ResetCharacterView();
-            AfterEquip("pistols");
-        }
-
-        public void WearSkin(int id)
-        {
-            playerAttributes.currentSkinID = id;
-            Own(playerAttributes.acquiredSkins, id);
-            ResetCharacterView();
-            TrySave();
-            AfterEquip("skins");
-        }
-
-        public void SelectKnive(int id)
-        {
-            playerAttributes.currentKnifeID = id;
-            Own(playerAttributes.acquiredKnives, id);
-            ResetCharacterView();
-            TrySave();
-            AfterEquip("knives");
-        }
-
-        public void SelectHat(int id)
-        {
-            playerAttributes.currentHatID = id;
-            Own(playerAttributes.acquiredHats, id);
-            ResetCharacterView();
-            TrySave();
-            AfterEquip("hats");
-        }
+        public void SelectRevolver(int id) => Equip(ItemCategory.Revolver, id);
+        public void WearSkin(int id) => Equip(ItemCategory.Skin, id);
+        public void SelectKnive(int id) => Equip(ItemCategory.Knife, id);
+        public void SelectHat(int id) => Equip(ItemCategory.Hat, id);
 
         public void ResetCharacterView()
         {

@@ -34,11 +34,21 @@ namespace Kavsak.Game
                 {
                     using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                     var root = doc.RootElement;
-                    if (root.ValueKind == JsonValueKind.Object)
+                    if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+                    // by enumeration, not lookup: a lookup throws when any name of the object is not valid text
+                    foreach (var p in root.EnumerateObject())
                     {
-                        if (root.TryGetProperty("saveKey", out var k) && k.ValueKind == JsonValueKind.String) s.SaveKey = k.GetString();
-                        if (root.TryGetProperty("promotionCode", out var c) && c.ValueKind == JsonValueKind.String) s.PromotionCode = c.GetString();
-                        if (root.TryGetProperty("requireConnection", out var g) && (g.ValueKind == JsonValueKind.True || g.ValueKind == JsonValueKind.False)) s.RequireConnection = g.GetBoolean();
+                        if (!JsonText.TryName(p, out var key)) { Debug.LogWarning(FileName + ": a name is not valid text; it is skipped"); continue; }
+                        var e = p.Value;
+                        switch (key)
+                        {
+                            case "saveKey": if (TextSetting(e, key, out var k)) s.SaveKey = k; break;
+                            case "promotionCode": if (TextSetting(e, key, out var c)) s.PromotionCode = c; break;
+                            case "requireConnection":
+                                if (e.ValueKind == JsonValueKind.True || e.ValueKind == JsonValueKind.False) s.RequireConnection = e.GetBoolean();
+                                else Dropped(key, "must be true or false");
+                                break;
+                        }
                     }
                 }
                 catch (Exception e) when (e is JsonException || e is IOException || e is UnauthorizedAccessException)
@@ -59,6 +69,17 @@ namespace Kavsak.Game
             }
             return s;
         }
+
+        // a value that cannot be read keeps its default; the message names the key, never the value (they are secrets)
+        private static bool TextSetting(JsonElement e, string key, out string value)
+        {
+            if (JsonText.TryString(e, out value)) return true;
+            Dropped(key, e.ValueKind == JsonValueKind.String ? "the text is not valid" : "must be text");
+            return false;
+        }
+
+        private static void Dropped(string key, string why) =>
+            Debug.LogWarning(FileName + ": " + key + " " + why + "; its default is used");
 
         /// <summary>Per-world holder so tests can replace the settings without touching other threads.</summary>
         public sealed class Holder

@@ -26,16 +26,8 @@ namespace Kavsak.Game
             gameManager.GiveChest(1);
             gameManager.GiveGold(GoldReward);
             gameManager.GiveMoney(MoneyReward);
-            var p = gameManager.playerAttributes;
-            int level = p.currentMissionIndex;
-            if (!p.HasLevel(level))
-            {
-                p.passedLevels.Add(new LevelAttributes { levelID = level });
-                p.passedLastLevelIndex = level;
-            }
-            // also after the last mission, where level + 1 names no mission yet
-            if (!p.HasLevel(level + 1)) p.passedLevels.Add(new LevelAttributes { levelID = level + 1 });
-            gameManager.TrySave();
+            // the next level opens also after the last mission, where level + 1 names no mission yet
+            gameManager.Profile.PassLevel(gameManager.playerAttributes.currentMissionIndex);
         }
 
         public void SetLevelPassedPanel()

@@ -85,7 +85,7 @@ namespace Kavsak.Game
             if (r.NodeType != XmlNodeType.Element || r.LocalName != "PlayerAttributes" || r.NamespaceURI.Length != 0)
                 throw new FormatException("the root element is not PlayerAttributes");
             var p = new PlayerAttributes();
-            if (r.IsEmptyElement) { r.Read(); return p; }
+            if (r.IsEmptyElement) { r.Read(); return EndOfDocument(r, p); }
             r.ReadStartElement();
             while (r.NodeType != XmlNodeType.EndElement && !r.EOF)
             {
@@ -111,6 +111,19 @@ namespace Kavsak.Game
                     case "acquiredHats": ReadIntList(r, p.acquiredHats); break;
                     default: r.Skip(); break;
                 }
+            }
+            if (r.NodeType == XmlNodeType.EndElement) r.ReadEndElement();
+            return EndOfDocument(r, p);
+        }
+
+        // a second root or trailing text means the file is not the document we wrote: refuse it like any malformed file
+        private static PlayerAttributes EndOfDocument(XmlReader r, PlayerAttributes p)
+        {
+            while (!r.EOF)
+            {
+                if (r.NodeType == XmlNodeType.Element || r.NodeType == XmlNodeType.Text || r.NodeType == XmlNodeType.CDATA)
+                    throw new FormatException("there is more after the PlayerAttributes element");
+                if (!r.Read()) break;
             }
             return p;
         }

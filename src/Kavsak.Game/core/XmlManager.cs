@@ -18,23 +18,12 @@ namespace Kavsak.Game
         /// <summary>Saves the whole profile. Written beside the old file and then moved over it, so an interrupted save leaves the last profile readable.</summary>
         public void Save()
         {
+            if (DataFolder.Current.SavingOff) return; // another copy of the game owns the folder
             var bytes = SaveCipher.Encrypt(ProfileXml.Encode(gameManager.playerAttributes), GameSettings.Current.SaveKey);
             WriteAtomically(FilePath, bytes, beforeReplace);
         }
 
-        internal static void WriteAtomically(string file, byte[] bytes, Action beforeReplace = null)
-        {
-            var dir = Path.GetDirectoryName(file);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = file + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(true);
-            }
-            beforeReplace?.Invoke();
-            File.Move(tmp, file, overwrite: true);
-        }
+        internal static void WriteAtomically(string file, byte[] bytes, Action beforeReplace = null) => AtomicFile.Write(file, bytes, beforeReplace);
 
         /// <summary>
         /// Replaces the game manager's profile by the one in the file; throws when the file is missing or

@@ -68,7 +68,7 @@ namespace Kavsak.Game
         {
             FindManager();
             // a tile left from before the chest was taken must not open it a second time
-            if (!gameManager.playerAttributes.playerChests.Remove(chestID)) return;
+            if (!gameManager.Profile.TakeChest(chestID)) return;
             var chest = gameManager.chests[chestID];
             rewardImage.sprite = chest.chestIcon;
             ChestOpenPopUp.gameObject.SetActive(true);
@@ -96,10 +96,8 @@ namespace Kavsak.Game
 
             bool money = prize.rewardType == ChestReward.RewardTypes.Money;
             int amount = Random.Range(1, prize.reward);
-            var p = gameManager.playerAttributes;
-            if (money) p.money += amount; else p.gold += amount;
-            gameManager.xmlManager.Save();
-            gameManager.RefreshCurrencies(money, !money);
+            // saved at once, with the chest taken out of the list; the currency bar animates the prize
+            gameManager.Profile.Earn(money ? Currency.Money : Currency.Gold, amount);
 
             remainingRewardIndex--;
             remainingRewardsText.text = EconomyTexts.ChestRemaining(remainingRewardIndex);

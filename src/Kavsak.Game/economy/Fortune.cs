@@ -113,9 +113,8 @@ namespace Kavsak.Game
             FindManager();
             // the locked buttons keep this from running twice; a scripted or repeated call must not either
             if (Spinning || IsInvoking(nameof(SetRewardList)) || remainingRewardIndex <= 0 || rewardList.Count < 2) return;
-            var p = gameManager.playerAttributes;
             int price = gameManager.skins[heroIndex].fortunePrice;
-            if (p.gold < price)
+            if (gameManager.playerAttributes.gold < price)
             {
                 if (gameManager.notEnoughGoldPanel != null) gameManager.notEnoughGoldPanel.SetActive(true);
                 Debug.Log("Yeterli gold yok. Markete git.");
@@ -126,9 +125,8 @@ namespace Kavsak.Game
             RewardPass();
             remainingRewardIndex--;
             remainingRewardsText.text = EconomyTexts.FortuneRemaining(remainingRewardIndex);
-            // no save here: the prize's save carries the deduction
-            p.gold -= price;
-            gameManager.RefreshCurrencies(false, false);
+            // saved at once, so leaving during the spin does not give the gold back
+            gameManager.Profile.Spend(Currency.Gold, price);
         }
 
         public void RewardPass()
@@ -169,9 +167,7 @@ namespace Kavsak.Game
                 return;
             }
 
-            var skins = gameManager.playerAttributes.acquiredSkins;
-            if (!skins.Contains(heroIndex)) skins.Add(heroIndex);
-            gameManager.xmlManager.Save();
+            gameManager.Profile.GiveItem(ItemCategory.Skin, heroIndex);
             priceText.text = "Unlocked";
             SetLocks(true, 1);
             if (gameManager.unlockedDisplay != null) gameManager.unlockedDisplay.HeroUnlocked(heroIndex);
@@ -184,8 +180,7 @@ namespace Kavsak.Game
                 case "chestReward": gameManager.GiveChest(1); break;
                 case "legendCoin": gameManager.GiveMoney(100); break;
                 case "diamond": gameManager.GiveGold(20); break;
-                // a blank tile saves too, so the spin's gold is not given back by quitting
-                default: gameManager.TrySave(); break;
+                // any other tile grants nothing; the spin's gold was saved when it was paid
             }
         }
 

@@ -21,15 +21,42 @@ namespace Kavsak.Game
         public Button[] upsideButtons = new Button[0];
         public Image currentRevolverIcon, currentSkinIcon, currentKnifeIcon, currentRifleIcon, currentHatIcon;
 
+        private GameManager listeningTo;
+
+        protected override void Awake() => FindManager();
+
         protected override void Start()
         {
             SetEquippedItemsIcons();
+        }
+
+        protected override void OnDestroy()
+        {
+            if (listeningTo != null && listeningTo.Profile != null) listeningTo.Profile.Changed -= AfterChange;
+            listeningTo = null;
         }
 
         // the currency bar lists a tab as it shows the screen, before the screen's first frame
         private void FindManager()
         {
             if (gameManager == null) gameManager = GameManager.Find();
+            if (gameManager == listeningTo || gameManager == null || gameManager.Profile == null) return;
+            if (listeningTo != null && listeningTo.Profile != null) listeningTo.Profile.Changed -= AfterChange;
+            gameManager.Profile.Changed += AfterChange;
+            listeningTo = gameManager;
+        }
+
+        // equipping rebuilds that category's tiles and the equipped-item icons and leaves the equip button empty;
+        // owning an item redraws the icons
+        private void AfterChange(ProfileChange c)
+        {
+            if (c.equipped)
+            {
+                List(c.category);
+                SetEquippedItemsIcons();
+                equipButton.onClick.RemoveAllListeners();
+            }
+            else if (c.owned) SetEquippedItemsIcons();
         }
 
         public void SetEquippedItemsIcons()
@@ -73,10 +100,22 @@ namespace Kavsak.Game
                 for (int i = list.childCount - 1; i >= 0; i--) Destroy(list.GetChild(i).gameObject);
         }
 
-        public void ListRevolvers() => List(ItemCategory.Revolver, 1, revolverContentTransform, ItemDisplayCash);
-        public void ListSkins() => List(ItemCategory.Skin, 0, skinContentTransform, ItemDisplay);
-        public void ListKnives() => List(ItemCategory.Knife, 2, knifeContentTransform, ItemDisplay);
-        public void ListHats() => List(ItemCategory.Hat, 3, hatContentTransform, ItemDisplay);
+        public void ListRevolvers() => List(ItemCategory.Revolver);
+        public void ListSkins() => List(ItemCategory.Skin);
+        public void ListKnives() => List(ItemCategory.Knife);
+        public void ListHats() => List(ItemCategory.Hat);
+
+        /// <summary>Fills the tab of a category with its tiles (rifles have no tab).</summary>
+        public void List(ItemCategory category)
+        {
+            switch (category)
+            {
+                case ItemCategory.Revolver: List(category, 1, revolverContentTransform, ItemDisplayCash); break;
+                case ItemCategory.Skin: List(category, 0, skinContentTransform, ItemDisplay); break;
+                case ItemCategory.Knife: List(category, 2, knifeContentTransform, ItemDisplay); break;
+                case ItemCategory.Hat: List(category, 3, hatContentTransform, ItemDisplay); break;
+            }
+        }
 
         private void List(ItemCategory category, int tabIndex, Transform content, ShopItemDisplay template)
         {

@@ -33,5 +33,17 @@ namespace Kavsak.Game
             ItemCategory.Rifle => p.currentRifleID,
             _ => p.currentHatID,
         };
+
+        public static void SetEquipped(PlayerAttributes p, ItemCategory c, int id)
+        {
+            switch (c)
+            {
+                case ItemCategory.Revolver: p.currentPistolID = id; break;
+                case ItemCategory.Skin: p.currentSkinID = id; break;
+                case ItemCategory.Knife: p.currentKnifeID = id; break;
+                case ItemCategory.Rifle: p.currentRifleID = id; break;
+                default: p.currentHatID = id; break;
+            }
+        }
     }
 }

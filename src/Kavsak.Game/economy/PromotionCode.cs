@@ -41,15 +41,14 @@ namespace Kavsak.Game
             inputField.SetTextWithoutNotify("");
             if (string.Equals(entered, ExpectedCode(), System.StringComparison.Ordinal))
             {
-                var p = gameManager.playerAttributes;
-                for (int i = 0; i < gameManager.chaptersContent.Count; i++)
-                    p.passedLevels.Add(new LevelAttributes { levelID = i, levelPassedStarCount = 0 });
+                // one record per chapter without asking whether it is open already
+                gameManager.Profile.OpenLevels(gameManager.chaptersContent.Count);
                 foreach (int type in new[] { 0, 0, 1, 1, 1 }) gameManager.GiveChest(type);
                 gameManager.GiveMoney(1000);
                 gameManager.RefreshCurrencies(true, false);
                 gameManager.GiveGold(1000);
                 gameManager.RefreshCurrencies(true, true);
-                gameManager.xmlManager.Save();
+                gameManager.Profile.Save();
                 gameManager.SetChapterContent();
             }
             inputField.gameObject.SetActive(false);

@@ -22,9 +22,8 @@ namespace Kavsak.Game
         public ItemCategory Category =>
             revolver ? ItemCategory.Revolver : skin ? ItemCategory.Skin : knife ? ItemCategory.Knife : rifle ? ItemCategory.Rifle : ItemCategory.Hat;
 
-        private PlayerAttributes Profile => gameManager.playerAttributes;
-        [DumpRead] public bool Owned => gameManager != null && ItemCategories.Owned(Profile, Category).Contains(itemID);
-        [DumpRead] public bool Equipped => gameManager != null && ItemCategories.Equipped(Profile, Category) == itemID;
+        [DumpRead] public bool Owned => gameManager != null && ItemCategories.Owned(gameManager.playerAttributes, Category).Contains(itemID);
+        [DumpRead] public bool Equipped => gameManager != null && ItemCategories.Equipped(gameManager.playerAttributes, Category) == itemID;
 
         protected override void Awake()
         {
@@ -69,13 +68,8 @@ namespace Kavsak.Game
                 EquipButtonText(2);
                 int id = itemID;
                 var gm = gameManager;
-                switch (Category)
-                {
-                    case ItemCategory.Revolver: equipButton.onClick.AddListener(() => gm.SelectRevolver(id)); break;
-                    case ItemCategory.Skin: equipButton.onClick.AddListener(() => gm.WearSkin(id)); break;
-                    case ItemCategory.Knife: equipButton.onClick.AddListener(() => gm.SelectKnive(id)); break;
-                    case ItemCategory.Hat: equipButton.onClick.AddListener(() => gm.SelectHat(id)); break;
-                }
+                var category = Category;
+                equipButton.onClick.AddListener(() => gm.Equip(category, id));
                 equipButton.interactable = true;
                 GetComponent<Image>().sprite = selectableSprite;
             }
@@ -111,21 +105,16 @@ namespace Kavsak.Game
 
         public void Buy(int Price)
         {
-            var p = Profile;
-            if (p.money < Price)
+            if (gameManager.playerAttributes.money < Price)
             {
                 if (gameManager.notEnoughGoldPanel != null) gameManager.notEnoughGoldPanel.SetActive(true);
                 Debug.Log("Yeterli Para yok");
                 return;
             }
-            var owned = ItemCategories.Owned(p, Category);
             // an owned item is never charged twice; the owned lists hold no duplicates
-            if (owned.Contains(itemID)) { OnClickShopDisplay(); return; }
-            owned.Add(itemID);
-            p.money -= Price;
-            gameManager.xmlManager.Save();
-            gameManager.RefreshCurrencies(false, false);
-            gameManager.inventoryPanel.SetEquippedItemsIcons();
+            if (Owned) { OnClickShopDisplay(); return; }
+            // the currency bar and the equipped-item icons follow the profile's change
+            gameManager.Profile.Buy(Category, itemID, Price);
             equipButton.onClick.RemoveAllListeners();
             OnClickShopDisplay();
         }

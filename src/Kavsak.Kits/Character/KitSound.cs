@@ -14,7 +14,7 @@ namespace Kavsak.Kits.Character
         {
             this.owner = owner;
             this.clipName = clipName;
-            clip = Synth.Get(clipName);
+            clip = KitSounds.Get(clipName);
         }
 
         public static KitSound For(GameObject owner, string clip) => new KitSound(owner, clip);

@@ -8,14 +8,14 @@ namespace Kavsak.Desktop.Tests.Drawing
     /// <summary>Draws every shipped scene in a window on a virtual screen and checks the picture is not blank.</summary>
     public class SceneScreenshotTests
     {
-        private static string RepoRoot()
+        internal static string RepoRoot()
         {
             for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
                 if (File.Exists(Path.Combine(d.FullName, "Kavsak.slnx"))) return d.FullName;
             throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
         }
 
-        private static string XvfbRun()
+        internal static string XvfbRun()
         {
             foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
             {
@@ -25,20 +25,17 @@ namespace Kavsak.Desktop.Tests.Drawing
             return null;
         }
 
-        [Theory]
+        [VirtualScreenTheory]
         [InlineData("Splash", "1280x720")]
         [InlineData("MainMenu", "1280x720")]
         [InlineData("City", "1280x720")]
+        [InlineData("Arena", "1280x720")]
+        [InlineData("Sandbox", "1280x720")]
         [InlineData("UiGallery", "1280x720")]
         [InlineData("UiGallery", "1920x1080")]
         public async System.Threading.Tasks.Task SceneDrawsSomething(string scene, string size)
         {
             var xvfb = XvfbRun();
-            if (xvfb == null)
-            {
-                Console.WriteLine("skipped: xvfb-run is not installed, so there is no virtual screen to draw " + scene + " on");
-                return;
-            }
             var root = RepoRoot();
             var dll = Path.Combine(AppContext.BaseDirectory, "kavsak.dll");
             var shot = Path.Combine(Path.GetTempPath(), "kavsak-" + scene + "-" + size + "-" + Guid.NewGuid().ToString("N") + ".png");

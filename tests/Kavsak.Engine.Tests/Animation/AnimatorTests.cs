@@ -30,6 +30,7 @@ namespace Kavsak.Engine.Tests.Animation
 
         private static AnimatorController Parse(string json = Fixture)
         {
+            TestClips.Register();
             var problems = new ContentProblems();
             var c = AnimatorController.Parse(json, "test.json", problems);
             Assert.False(problems.Any, problems.ToString());
@@ -193,7 +194,9 @@ namespace Kavsak.Engine.Tests.Animation
             var (host, anim) = Figure();
             anim.SetTrigger("Walk");
             host.Step();
-            anim.runtimeAnimatorController = AnimatorController.Load("Citizen");
+            anim.runtimeAnimatorController = Parse(@"{""parameters"": [{""name"": ""Dance"", ""type"": ""Trigger""}], ""layers"": [{""name"": ""Base"", ""defaultState"": ""Idle"",
+                ""states"": [{""name"": ""Idle"", ""clip"": ""Idle""}, {""name"": ""Dance"", ""clip"": ""Dance""}],
+                ""transitions"": [{""from"": ""Any"", ""to"": ""Dance"", ""conditions"": [{""parameter"": ""Dance""}], ""duration"": 0}]}]}");
             Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
             anim.SetTrigger("Dance");
             host.Step();
@@ -232,21 +235,6 @@ namespace Kavsak.Engine.Tests.Animation
             var problems = new ContentProblems();
             Assert.Null(AnimatorController.Parse(json, "animators/Bad.json", problems));
             Assert.Contains(problems.Items, p => p.StartsWith("animators/Bad.json") && p.Contains(expected));
-        }
-
-        [Fact]
-        public void EveryShippedControllerLoads()
-        {
-            GameHost.Headless();
-            var names = new List<string>(AnimatorController.ShippedNames());
-            Assert.Contains("Citizen", names);
-            foreach (var n in names)
-            {
-                var problems = new ContentProblems();
-                var text = System.IO.File.ReadAllText(System.IO.Path.Combine(ContentPaths.Root, "animators", n + ".json"));
-                Assert.NotNull(AnimatorController.Parse(text, n, problems));
-                Assert.False(problems.Any, problems.ToString());
-            }
         }
     }
 }

@@ -45,8 +45,13 @@ namespace Kavsak.Engine.Tests.Animation
         public void CopiesKeepTheirPartsAndWalkingMovesTheFeet()
         {
             var host = GameHost.Headless();
-            MotionAndSoundAssets.Register();
-            var go = HumanoidFigure.Create("Person", new HumanoidLook(), AssetLibrary.Load<AnimatorController>("Citizen"));
+            TestClips.Register();
+            var problems = new ContentProblems();
+            var controller = AnimatorController.Parse(@"{""parameters"": [{""name"": ""Walk"", ""type"": ""Trigger""}], ""layers"": [{""name"": ""Base"", ""defaultState"": ""Idle"",
+                ""states"": [{""name"": ""Idle"", ""clip"": ""Idle""}, {""name"": ""Walk"", ""clip"": ""Walk""}],
+                ""transitions"": [{""from"": ""Any"", ""to"": ""Walk"", ""conditions"": [{""parameter"": ""Walk""}], ""duration"": 0.2}]}]}", "walker.json", problems);
+            Assert.False(problems.Any, problems.ToString());
+            var go = HumanoidFigure.Create("Person", new HumanoidLook(), controller);
             int parts = go.GetComponentsInChildren<MeshRenderer>().Length;
             var copy = EngineObject.Instantiate(go);
             Assert.Equal(parts, copy.GetComponentsInChildren<MeshRenderer>().Length);

@@ -108,28 +108,20 @@ namespace Kavsak.Engine.Tests.Audio
         }
 
         [Fact]
-        public void GeneratedClipsAreTheSameEveryTimeAndNeverSilent()
+        public void SynthClipsAreNormalisedAndTheSameEveryTime()
         {
-            foreach (var name in Synth.Names)
+            AudioClip Hum() => Synth.Make("hum", 0.5f, (i, t) => Synth.Saw(45, t) * 3f + new Synth.Lowpass().Step(0.5f, 0.2f));
+            AudioClip Song() => Synth.Tune("song", 120, new[] { 0, 3, 5, 4 }, new[] { 0, 2, 4, 7 }, 196f, liftOddBars: true);
+            foreach (var (a, b) in new[] { (Hum(), Hum()), (Song(), Song()) })
             {
-                var clip = Synth.Get(name);
-                Assert.Same(clip, Synth.Get(name));
-                Assert.True(clip.length > 0.04f, name);
-                var data = new float[clip.samples];
-                clip.GetData(data, 0);
-                Assert.True(data.Max(MathF.Abs) > 0.3f, name + " is silent");
-                Assert.True(data.All(v => v >= -1f && v <= 1f), name + " clips");
-            }
-            Assert.Null(Synth.Get("NoSuchSound"));
-            // a recipe run again gives the very same samples: nothing depends on a seed or the clock
-            foreach (var name in new[] { "Gunshot", "Crash", "MenuMusic" })
-            {
-                var once = new float[Synth.Get(name).samples];
-                var again = new float[once.Length];
-                Synth.Get(name).GetData(once, 0);
-                Synth.Generate(name).GetData(again, 0);
+                var once = new float[a.samples];
+                var again = new float[b.samples];
+                a.GetData(once, 0);
+                b.GetData(again, 0);
                 Assert.Equal(once, again);
+                Assert.Equal(0.9f, once.Max(MathF.Abs), 3);
             }
+            Assert.Equal(8f, Song().length, 2); // four bars of four beats at 120 a minute
         }
 
         [Fact]
@@ -138,7 +130,7 @@ namespace Kavsak.Engine.Tests.Audio
             var host = GameHost.Headless();
             var ears = new GameObject("Ears");
             ears.AddComponent<AudioListener>();
-            var near = Source(Synth.Get("CarEngine"), loop: true);
+            var near = Source(Synth.Make("hum", 1f, (i, t) => Synth.Saw(45, t)), loop: true);
             near.spatialBlend = 1f;
             near.transform.position = new Vector3(1f, 0f, 0f);
             near.Play();

@@ -183,7 +183,11 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
             var la = a.GetComponent<ContactLog>(); var lb = b.GetComponent<ContactLog>();
             Assert.Equal(1, la.collisionEnter);
             Assert.Equal(1, lb.collisionEnter);
-            Assert.Equal(1, la.collisionExit);
+            // without bounciness a head-on hit of equal masses is perfectly inelastic: they go on together, touching
+            Assert.Equal(0, la.collisionExit);
+            Assert.True(la.collisionStay > 10);
+            Assert.Equal(1f, a.GetComponent<Rigidbody>().velocity.x, 2);
+            Assert.Equal(1f, b.GetComponent<Rigidbody>().velocity.x, 2);
             var ca = la.firstCollision;
             Assert.Equal(6f, ca.relativeVelocity.magnitude, 1);
             Assert.Same(b.GetComponent<SphereCollider>(), ca.collider);
@@ -191,7 +195,7 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
             var p = ca.GetContact(0);
             Assert.Same(a.GetComponent<SphereCollider>(), p.thisCollider);
             Assert.True(p.normal.x < -0.99f, "normal points into the side that hears it");
-            Assert.Equal(a.GetComponent<Rigidbody>().velocity.x + 0f, a.GetComponent<Rigidbody>().velocity.x);
+            Assert.Equal(-3f, ca.impulse.x, 1); // the hit pushed A back: 1 kg from 4 m/s to 1 m/s
             // momentum is kept
             Assert.Equal(2f, a.GetComponent<Rigidbody>().velocity.x + b.GetComponent<Rigidbody>().velocity.x, 2);
         }
@@ -209,6 +213,26 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
             host.RunSeconds(1f);
             Assert.True(ball.transform.position.y < -1f);
             Assert.True(Kavsak.Engine.Physics.GetIgnoreLayerCollision(0, Enemy));
+        }
+
+        [Fact]
+        public void AnIgnoredPairPassesThroughWhileOthersStillMeet()
+        {
+            var host = GameHost.Headless();
+            var ground = Ground();
+            Rigidbody Ball(float x)
+            {
+                var g = new GameObject("Ball");
+                g.AddComponent<SphereCollider>();
+                g.transform.position = new Vector3(x, 2, 0);
+                return g.AddComponent<Rigidbody>();
+            }
+            var ghost = Ball(-2f);
+            var solid = Ball(2f);
+            Kavsak.Engine.Physics.IgnoreCollision(ghost.GetComponent<SphereCollider>(), ground.GetComponent<BoxCollider>());
+            host.RunSeconds(1f);
+            Assert.True(ghost.transform.position.y < -1f, "fell through: " + ghost.transform.position);
+            Assert.InRange(solid.transform.position.y, 0.45f, 0.55f);
         }
 
         [Fact]

@@ -135,5 +135,51 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
             Assert.True(crate.transform.position.x > 2.5f, "pushed along: " + crate.transform.position);
             Assert.Equal(-2f + 4f, pusher.transform.position.x, 2);
         }
+
+        [Fact]
+        public void AColliderGoesWithTheBodyItIsPutUnderAndStaysWhereItIsLeft()
+        {
+            var host = GameHost.Headless();
+            Ground();
+            var crate = Box("Crate", new Vector3(0f, 3f, 0f), Vector3.one);
+            host.RunSeconds(0.5f);
+            Assert.Equal(3f, crate.transform.position.y, 3); // static: hangs in the air
+
+            // given a body of its own, it falls and lands
+            var rb = Body(crate, 5f);
+            host.RunSeconds(2f);
+            Assert.InRange(crate.transform.position.y, 0.45f, 0.52f);
+
+            // put under another body by a change of parent, it moves with that one
+            EngineObject.Destroy(rb);
+            host.Step();
+            var cart = Body(Box("Cart", new Vector3(4f, 0.5f, 0f), new Vector3(2f, 1f, 2f)), 50f);
+            host.RunSeconds(1f);
+            crate.transform.SetParent(cart.transform, true);
+            cart.velocity = new Vector3(0f, 0f, 3f);
+            host.RunSeconds(0.5f);
+            Assert.True(crate.transform.position.z > 0.5f, "carried along: " + crate.transform.position);
+            Assert.Same(cart, crate.GetComponent<BoxCollider>().attachedRigidbody);
+
+            // and taken off again it is static where it was left
+            crate.transform.SetParent(null, true);
+            var left = crate.transform.position;
+            host.RunSeconds(1f);
+            Assert.Equal(left, crate.transform.position);
+            Assert.Null(crate.GetComponent<BoxCollider>().attachedRigidbody);
+        }
+
+        [Fact]
+        public void ASleepingBodyWakesWhenItsSpeedIsSet()
+        {
+            var host = GameHost.Headless();
+            Ground();
+            var rb = Body(Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.one), 10f);
+            Assert.True(host.RunUntil(rb.IsSleeping, 5f), "falls asleep at rest");
+            rb.velocity = new Vector3(2f, 0f, 0f);
+            host.RunSeconds(0.3f);
+            Assert.False(rb.IsSleeping());
+            Assert.True(rb.transform.position.x > 0.2f, "slides off: " + rb.transform.position);
+        }
     }
 }

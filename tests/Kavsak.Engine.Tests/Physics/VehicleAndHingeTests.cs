@@ -98,7 +98,7 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
         {
             var host = GameHost.Headless();
             Ground(40f);
-            var ledge = Box("Ledge", new Vector3(-10.5f, 0.5f, 0), new Vector3(20, 1, 20)); // ends at x = -0.5
+            Box("Ledge", new Vector3(-10.5f, 0.5f, 0), new Vector3(20, 1, 20)); // ends at x = -0.5
             var (rb, wheels) = Car(new Vector3(-1.3f, 1.6f, 0));
             rb.isKinematic = true; // held over the edge: the right wheels hang in the air
             host.RunSeconds(0.5f);
@@ -177,6 +177,20 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
             host.RunSeconds(2f);
             hinge.motor = new JointMotor { force = 100f, targetVelocity = -160f };
             Assert.True(host.RunUntil(() => hinge.angle < 1f, 3f), "swings back: " + hinge.angle);
+        }
+
+        [Fact]
+        public void ASpringSwingsTheDoorToItsTargetAngle()
+        {
+            var host = GameHost.Headless();
+            Ground();
+            var (_, hinge) = Door();
+            hinge.useMotor = false;
+            hinge.useSpring = true;
+            hinge.spring = new JointSpring { spring = 400f, damper = 60f, targetPosition = 45f };
+            host.RunSeconds(4f);
+            Assert.InRange(hinge.angle, 42f, 48f);
+            Assert.True(MathF.Abs(hinge.velocity) < 2f, "comes to rest: " + hinge.velocity);
         }
 
         [Fact]

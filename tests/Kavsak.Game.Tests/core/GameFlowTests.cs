@@ -113,7 +113,6 @@ namespace Kavsak.Game.Tests.Core
             PlayerPrefs.DeleteAll(); // a fresh machine with a German system
             host.Shutdown();
             Start(SystemLanguage.German);
-            var gm = Gm;
             var panelObject = GameObject.Find("Menu").transform.Find("SettingsPanel").gameObject;
             panelObject.SetActive(true);
             host.Step(); host.Step();

@@ -118,6 +118,9 @@ namespace Kavsak.Game.Tests.Core
         [InlineData("<PlayerAttributes><money>99999999999</money></PlayerAttributes>")]
         [InlineData("<PlayerAttributes><money>1</money>")]
         [InlineData("<!DOCTYPE PlayerAttributes [<!ENTITY x \"5\">]><PlayerAttributes><money>&x;</money></PlayerAttributes>")]
+        [InlineData("<PlayerAttributes><money>1</money></PlayerAttributes><PlayerAttributes><money>2</money></PlayerAttributes>")]
+        [InlineData("<PlayerAttributes><money>1</money></PlayerAttributes>trailing")]
+        [InlineData("<PlayerAttributes/><extra/>")]
         public void Reader_refuses_bad_documents(string xml)
         {
             var e = Record.Exception(() => ProfileXml.Decode(Encoding.UTF8.GetBytes(xml)));
@@ -157,7 +160,7 @@ namespace Kavsak.Game.Tests.Core
             Assert.Equal(-25, gm.playerAttributes.money);
             // the next save goes through and replaces the half-done one
             gm.playerAttributes.money = 999;
-            Assert.True(gm.TrySave());
+            Assert.True(gm.Profile.Save());
             gm.xmlManager.Load();
             Assert.Equal(999, gm.playerAttributes.money);
         }

@@ -93,6 +93,25 @@ namespace Kavsak.Game.Tests.Economy
             }
         }
 
+        // the hidden spot's 25 taps, a click on the field, the code typed and Enter: input alone, no call
+        [Fact]
+        public void The_promotion_code_is_entered_by_input_alone()
+        {
+            var gm = StartMenu(0);
+            int money = gm.playerAttributes.money;
+            var steps = Enumerable.Range(0, 25).Select(i => "{ \"at\": " + (0.2 + i * 0.1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ", \"click\": \"Menu/PromotionSpot\" }")
+                .Concat(new[] { "{ \"at\": 3, \"click\": \"Menu/PromotionSpot/CodeField\" }", "{ \"at\": 3.2, \"type\": \"" + GameSettings.DefaultPromotionCode + "\" }", "{ \"at\": 3.4, \"press\": \"Return\" }" });
+            var script = ScenarioScript.Parse("[" + string.Join(",", steps) + "]");
+            while (!script.Finished || host.World.Clock.unscaledTime < script.LastAt + 0.5f)
+            {
+                script.RunDue(host.World, null);
+                host.Step();
+            }
+            Assert.Equal(money + 1000, gm.playerAttributes.money);
+            Assert.True(gm.playerAttributes.HasLevel(gm.chaptersContent.Count - 1));
+            Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error);
+        }
+
         // Escape closes the screen opened last, one per press: the wheel first, then the shop under it
         [Fact]
         public void Cancel_closes_the_top_screen_only()

@@ -22,6 +22,7 @@ namespace Kavsak.Game.Tests.Economy
             W.SetFortunePanel(2);
             float start = f.Host.World.Clock.time;
             W.TryFortune();
+            Assert.Equal(Blue, Tint(W.HighlightedTile));
             int seen = 1; // the first blue highlight comes at once
             float prevSpeed = W.rewardPassSpeed;
             while (W.Spinning)

@@ -21,6 +21,18 @@ namespace Kavsak.Game.Tests.Story
 
     internal static class StoryTestKit
     {
+        // the story tests' data folders live under one folder of the test run, removed when the run ends
+        private static readonly Lazy<string> Folders = new Lazy<string>(() =>
+        {
+            var root = Path.Combine(Path.GetTempPath(), "kavsak-story-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(root);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            };
+            return root;
+        });
+
         public static string Fixture(string name)
         {
             for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
@@ -36,7 +48,7 @@ namespace Kavsak.Game.Tests.Story
         {
             GameBoot.Install();
             ComponentTypes.Refresh();
-            var data = Path.Combine(Path.GetTempPath(), "kavsak-story-" + Guid.NewGuid().ToString("N"));
+            var data = Path.Combine(Folders.Value, Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(data);
             var host = GameHost.Headless(1, data);
             beforeLoad?.Invoke(host);

@@ -108,7 +108,7 @@ namespace Kavsak.Game.Tests.Vehicles
         [InlineData(enWaveFunctions.inverted_saw, 0.25f, 0.75f)]
         public void The_other_waves_at_a_quarter_cycle(enWaveFunctions kind, float x, float y)
         {
-            var host = CarRig.Ground();
+            CarRig.Ground();
             var wave = new GameObject("Lamp").AddComponent<v_car_randomLight>();
             wave.waveFunction = kind;
             wave.frequency = 1f;

@@ -93,7 +93,7 @@ namespace Kavsak.Game.Tests.Vehicles
         [InlineData("CarSedan")]
         public void The_hand_brake_in_a_turn_throws_the_tail_out(string prefab)
         {
-            var (host, car, physics) = Rig(prefab);
+            var (host, car, _) = Rig(prefab);
             car.Body.velocity = car.transform.forward * (70f / 3.6f);
             CarRig.Hold("Horizontal", 1f, 2f);
             CarRig.Hold("B", 1f, 1f);

@@ -83,7 +83,7 @@ namespace Kavsak.Kits.Tests.Character
             var host = KitWorld.Ground();
             // a block right behind the player, whichever way the camera looks
             var block = KitWorld.Box("Block", new Vector3(0f, 5f, -3f), new Vector3(20f, 10f, 4f), "Building");
-            var p = KitWorld.Player(new Vector3(0f, 0f, 0f), out _, out var cam);
+            KitWorld.Player(new Vector3(0f, 0f, 0f), out _, out var cam);
             cam.mouseX = yaw;
             host.RunFrames(10);
             var b = new Bounds(block.transform.position, block.transform.localScale);

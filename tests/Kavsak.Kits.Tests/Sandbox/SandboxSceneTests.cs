@@ -11,7 +11,7 @@ namespace Kavsak.Kits.Tests.Sandbox
         {
             // the game registers its palette; here any material name will do, the scene is only stepped
             if (!AssetLibrary.IsAssetType(typeof(Material))) AssetLibrary.Register<Material>(n => new Material(Color.gray, n));
-            MotionAndSoundAssets.Register();
+            KitAssets.Register();
             var host = GameHost.Headless(3);
             host.LoadScene("Sandbox");
             return host;
