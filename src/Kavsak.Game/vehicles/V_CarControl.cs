@@ -108,16 +108,20 @@ namespace Kavsak.Game
             if (NitrousSystem.Nitro_AudioClip != null && AudioComponents.NitroAudio != null) AudioComponents.NitroAudio.clip = NitrousSystem.Nitro_AudioClip;
         }
 
-        /// <summary>The player's vehicle user (the one on the player character), found when first needed.</summary>
+        /// <summary>The player's vehicle user (the one on the player character); looked for again at most twice a second while there is none.</summary>
         private vCarUser User
         {
             get
             {
-                if (user == null && Player != null) user = Player.GetComponent<vCarUser>();
+                if (user != null || Time.unscaledTime < nextUserLookup) return user;
+                nextUserLookup = Time.unscaledTime + 0.5f;
+                if (Player != null) user = Player.GetComponent<vCarUser>();
                 if (user == null) user = FindObjectOfType<vCarUser>();
                 return user;
             }
         }
+
+        private float nextUserLookup = float.NegativeInfinity;
 
         /// <summary>True while the player sits at the wheel of this car.</summary>
         [DumpRead] public bool DrivenByPlayer => User != null && User.driving && User.currCar == gameObject;
