@@ -25,6 +25,9 @@ namespace Kavsak.Game
 
         protected override void OnTriggerEnter(Collider other)
         {
+            // a burnt-out car is not offered
+            var wreck = GetComponentInParent<CarHealth>();
+            if (wreck != null && wreck.hasExploded) return;
             var button = other.CompareTag("Player") ? ActionButton : null;
             if (button != null) button.SetActive(true);
         }

@@ -83,9 +83,9 @@ namespace Kavsak.Game
             public List<GameObject> crashdebris = new List<GameObject>();
             public AudioClip[] crashClips = System.Array.Empty<AudioClip>();
             /// <summary>An impact slower than this (m/s) leaves the car's health as it is.</summary>
-            public float damageFromSpeed = 5f;
+            public float damageFromSpeed = 3f;
             /// <summary>Health taken per m/s of impact speed above <see cref="damageFromSpeed"/>.</summary>
-            public float damagePerSpeed = 2.5f;
+            public float damagePerSpeed = 4f;
         }
 
         public sealed class vMotorSystem

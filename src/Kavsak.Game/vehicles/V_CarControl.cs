@@ -293,8 +293,9 @@ namespace Kavsak.Game
                 audio.volume = Random.Range(0.5f, 1f);
                 if (!audio.isPlaying) audio.Play();
             }
-            // a hard impact takes health; the kit's health (added on boarding) lets the car smoke and burn
-            float speed = collision.relativeVelocity.magnitude;
+            // a hard impact takes health (the speed into the obstacle, not along it); the kit's health, added on
+            // boarding, lets the car smoke and burn
+            float speed = Mathf.Abs(Vector3.Dot(collision.relativeVelocity, contact.normal));
             var h = Health;
             if (h != null && speed > DamageSystem.damageFromSpeed)
                 h.TakeDamage(new Damage((speed - DamageSystem.damageFromSpeed) * DamageSystem.damagePerSpeed, transform, "Crash"));

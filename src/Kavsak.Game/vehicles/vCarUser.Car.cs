@@ -53,11 +53,12 @@ namespace Kavsak.Game
             }
             var obstacle = carObject.GetComponent<NavMeshObstacle>();
             if (obstacle != null) obstacle.enabled = false;
-            isUseCar = true;
             var rb = carObject.GetComponent<Rigidbody>();
             if (rb != null) rb.drag = 0.1f;
             if (traffic != null)
             {
+                // only a car taken from the traffic counts as the player's stolen car (the police and the wreck's game over read it)
+                isUseCar = true;
                 traffic.CancelInvoke();
                 traffic.StopAllCoroutines();
                 if (rb != null)

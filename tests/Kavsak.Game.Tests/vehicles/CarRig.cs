@@ -4,6 +4,14 @@ using Kavsak.Kits.Vehicles;
 
 namespace Kavsak.Game.Tests.Vehicles
 {
+    /// <summary>Stands in for the traffic's own driver: a car carrying it is a traffic car, taken over when boarded.</summary>
+    internal sealed class FakeTrafficDriver : MonoBehaviour, IAutoDriver
+    {
+        public int ticks;
+        protected override void Start() => InvokeRepeating(nameof(Tick), 0.1f, 0.1f);
+        private void Tick() => ticks++;
+    }
+
     /// <summary>A flat ground, the shipped car prefabs and, when asked for, the shipped player with its camera.</summary>
     internal static class CarRig
     {
@@ -72,10 +80,11 @@ namespace Kavsak.Game.Tests.Vehicles
             public ThirdPersonCamera cam;
         }
 
-        public static Scene AtCar(string prefab = "CarSedan", string dataDir = null)
+        public static Scene AtCar(string prefab = "CarSedan", string dataDir = null, bool traffic = false)
         {
             var s = new Scene { host = Ground(0, 3000f, dataDir) };
             s.car = Car(prefab, new Vector3(0f, 1f, 0f));
+            if (traffic) s.car.gameObject.AddComponent<FakeTrafficDriver>();
             s.host.RunSeconds(1.2f); // the car settles and its door hinge is put away
             s.user = Player(BesideDoor(s.car), 90f);
             s.cam = Camera;

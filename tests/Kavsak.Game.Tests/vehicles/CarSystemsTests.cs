@@ -9,9 +9,9 @@ namespace Kavsak.Game.Tests.Vehicles
     /// <summary>The car's systems while the player drives it: fuel, nitro, lamps, armour, crashes, the brake drag and the damage stages.</summary>
     public class CarSystemsTests
     {
-        private static CarRig.Scene Driving(string prefab = "CarSedan", string dataDir = null)
+        private static CarRig.Scene Driving(string prefab = "CarSedan", string dataDir = null, bool traffic = false)
         {
-            var s = CarRig.AtCar(prefab, dataDir);
+            var s = CarRig.AtCar(prefab, dataDir, traffic);
             CarRig.Prefab("VehicleHud", Vector3.zero);
             CarRig.Board(s);
             s.host.Step();
@@ -46,7 +46,8 @@ namespace Kavsak.Game.Tests.Vehicles
             Directory.CreateDirectory(dir);
             try
             {
-                var s = Driving(dataDir: dir);
+                var s = Driving(dataDir: dir, traffic: true);
+                Assert.True(s.user.isUseCar);
                 var gm = new GameObject("GameManager").AddComponent<GameManager>();
                 gm.deadPanel = new GameObject("DeadPanel");
                 gm.deadPanel.SetActive(false);
@@ -316,19 +317,22 @@ namespace Kavsak.Game.Tests.Vehicles
         }
 
         [Fact]
-        public void A_car_exploding_with_the_player_inside_is_game_over()
+        public void A_stolen_car_exploding_with_the_player_inside_is_game_over_and_a_street_car_is_not()
         {
             var dir = Path.Combine(Path.GetTempPath(), "kavsak-cars-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dir);
             try
             {
-                var s = Driving(dataDir: dir);
-                var gm = new GameObject("GameManager").AddComponent<GameManager>();
-                gm.deadPanel = new GameObject("DeadPanel");
-                gm.deadPanel.SetActive(false);
-                s.car.GetComponent<Health>().TakeDamage(new Damage(1000f));
-                s.host.Step();
-                Assert.True(gm.deadPanel.activeSelf);
+                foreach (bool stolen in new[] { false, true })
+                {
+                    var s = Driving(dataDir: dir, traffic: stolen);
+                    var gm = new GameObject("GameManager").AddComponent<GameManager>();
+                    gm.deadPanel = new GameObject("DeadPanel");
+                    gm.deadPanel.SetActive(false);
+                    s.car.GetComponent<Health>().TakeDamage(new Damage(1000f));
+                    s.host.Step();
+                    Assert.Equal(stolen, gm.deadPanel.activeSelf);
+                }
             }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         }

@@ -6,13 +6,6 @@ namespace Kavsak.Game.Tests.Vehicles
     /// <summary>Taking a traffic car over: its own driver is stopped and thrown out, once.</summary>
     public class TakeoverTests
     {
-        private sealed class FakeTrafficDriver : MonoBehaviour, IAutoDriver
-        {
-            public int ticks;
-            protected override void Start() => InvokeRepeating(nameof(Tick), 0.1f, 0.1f);
-            private void Tick() => ticks++;
-        }
-
         private sealed class FakeCitizens : MonoBehaviour, ICarDriverEjector
         {
             public int ejected;
@@ -41,6 +34,7 @@ namespace Kavsak.Game.Tests.Vehicles
             Assert.Null(car.transform.parent);
             Assert.True(car.GetComponent<CarPhysics>().enabled && car.GetComponent<CarPhysics>().isCarStolen);
             Assert.Equal(1, citizens.ejected);
+            Assert.True(user.isUseCar, "a stolen car");
             int ticks = ai.ticks;
             Assert.True(host.RunUntil(() => user.driving, 5f));
             Assert.Equal(ticks, ai.ticks);
@@ -66,6 +60,7 @@ namespace Kavsak.Game.Tests.Vehicles
             CarRig.Press("E");
             Assert.True(host.RunUntil(() => user.driving, 5f));
             Assert.Equal(0, citizens.ejected);
+            Assert.False(user.isUseCar, "a car of the street is not stolen");
         }
     }
 }

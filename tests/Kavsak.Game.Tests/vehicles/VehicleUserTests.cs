@@ -50,7 +50,6 @@ namespace Kavsak.Game.Tests.Vehicles
             CarRig.Press("E");
             s.host.RunSeconds(0.5f);
             Assert.True(s.user._getInCar && s.user.boardingOrLeaving && !s.user.driving);
-            Assert.True(s.user.isUseCar);
             Assert.Equal(VehicleType.car, s.user.vehicleType);
             Assert.Same(s.car, s.user.currentVCarContol);
             Assert.Same(s.car.PlayerPositionSystem.sitPoint.transform, s.user.transform.parent);
@@ -80,7 +79,7 @@ namespace Kavsak.Game.Tests.Vehicles
 
             CarRig.Press("E");
             s.host.Step();
-            Assert.False(s.user.driving || s.user.isUseCar);
+            Assert.False(s.user.driving);
             Assert.Equal(2f, s.car.Body.drag);
             Assert.False(s.cam.lockCamera || s.cam.autoBehindTarget);
             Assert.Same(s.user.transform, s.cam.target);
