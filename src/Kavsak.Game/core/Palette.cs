@@ -40,6 +40,7 @@ namespace Kavsak.Game
             ["CarWhite"] = new Material(new Color(0.92f, 0.92f, 0.9f), "CarWhite"),
             ["CarGreen"] = new Material(new Color(0.16f, 0.5f, 0.28f), "CarGreen"),
             ["CarOrange"] = new Material(new Color(0.93f, 0.45f, 0.1f), "CarOrange"),
+            ["CarGlass"] = new Material(new Color(0.14f, 0.2f, 0.27f, 0.62f), "CarGlass"),
             ["Tyre"] = new Material(new Color(0.08f, 0.08f, 0.09f), "Tyre"),
             ["Chrome"] = new Material(new Color(0.78f, 0.8f, 0.84f), "Chrome"),
             ["Interior"] = new Material(new Color(0.15f, 0.14f, 0.14f), "Interior"),

@@ -123,7 +123,7 @@ namespace Kavsak.Game
             car.DoorSystem.openDoor = true;
             var stand = StandPoint(car);
             PlaceAt(stand, parent: true);
-            yield return new WaitForSeconds(BoardingTime);
+            yield return StepAcross(stand, car.PlayerPositionSystem.Seat);
             driving = true;
             car.DoorSystem.openDoor = false;
             PlaceAt(car.PlayerPositionSystem.Seat, parent: true);
@@ -132,6 +132,28 @@ namespace Kavsak.Game
             allowIK = p.rightHandTarget != null || p.leftHandTarget != null || p.rightFootTarget != null || p.leftFootTarget != null;
             allowRh = true;
             inSequence = false;
+        }
+
+        /// <summary>Time at the end of getting in or out in which the character slides between the door and the seat.</summary>
+        private const float SlideTime = 1f;
+
+        /// <summary>
+        /// The wait of getting in or out: the character stays where it was put, and in the last second slides from there
+        /// to where it goes, as the clip sits it down or stands it up.
+        /// </summary>
+        private IEnumerator StepAcross(Transform from, Transform to)
+        {
+            yield return new WaitForSeconds(BoardingTime - SlideTime);
+            float start = Time.time;
+            while (Time.time - start < SlideTime)
+            {
+                if (from != null && to != null)
+                {
+                    float k = Mathf.SmoothStep(0f, 1f, (Time.time - start) / SlideTime);
+                    transform.SetPositionAndRotation(Vector3.Lerp(from.position, to.position, k), Quaternion.Slerp(from.rotation, to.rotation, k));
+                }
+                yield return null;
+            }
         }
 
         /// <summary>Where the driver stands beside the car: its sit point, or its child named "sitPoint".</summary>
@@ -188,7 +210,7 @@ namespace Kavsak.Game
                 point = StandPoint(car);
                 car.DoorSystem.openDoor = true;
             }
-            yield return new WaitForSeconds(BoardingTime);
+            yield return StepAcross(car != null ? car.PlayerPositionSystem.Seat : null, point);
             if (point != null) PlaceAt(point, parent: false);
             else Detach();
             HandleExitVehicle();
