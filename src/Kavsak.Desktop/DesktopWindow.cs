@@ -28,33 +28,42 @@ namespace Kavsak.Desktop
             }
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+            // the loop paces itself (below) instead of raylib, so it can look at input while it waits
+            Raylib.SetTargetFPS(0);
+            double frameLength = 1.0 / (refresh > 0 ? refresh : 60);
             int code;
             using (var screen = new ScreenPainter())
             {
                 var host = new GameHost(options);
                 using var sound = new Audio.SoundDevice();
-                host.World.Input.Device = new RaylibInputDevice();
+                var input = new RaylibInputDevice();
+                host.World.Input.Device = input;
                 host.World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (!GameRun.Start(host, cl)) { Raylib.CloseWindow(); return 1; }
                 bool shotFailed = false;
                 string pendingShot = null;
                 Action<string> shoot = file => pendingShot = file;
                 bool first = true;
+                bool captured = false;
+                double frameStart = Raylib.GetTime();
                 while (!Raylib.WindowShouldClose() && !GameRun.ShouldStop(host, cl, script, false))
                 {
-                    if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                    if (host.World.Input.KeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
                     host.World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     script?.RunDue(host.World, shoot);
                     // the first frame has no measured time yet; the engine's clock clamps a long frame
                     double dt = first ? GameHost.HeadlessFrameSeconds : Raylib.GetFrameTime();
                     first = false;
                     host.Step(dt, Raylib.GetFrameTime());
+                    CaptureCursor(host.World.Input.captureRequested, ref captured);
+                    input.Sample();
                     sound.Feed(host.World);
                     Raylib.BeginDrawing();
                     screen.Draw(host.World);
+                    input.Sample();
                     bool last = GameRun.ShouldStop(host, cl, script, false);
-                    if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                    // read through the engine's input, which keeps a press shorter than a frame
+                    if (host.World.Input.KeyDown(KeyCode.F12))
                     {
                         var keyShot = Path.Combine(options.DataDir, "screenshot-" + host.World.Clock.frameCount + ".png");
                         if (screen.SaveScreenshot(keyShot)) Debug.Log("screenshot saved: " + keyShot);
@@ -67,6 +76,14 @@ namespace Kavsak.Desktop
                     }
                     if (last && cl.Screenshot != null && !screen.SaveScreenshot(cl.Screenshot)) shotFailed = true;
                     Raylib.EndDrawing();
+                    // wait out the frame, looking at the window's events every millisecond so a click shorter
+                    // than a frame (press and release between two frames) is still seen
+                    while (Raylib.GetTime() - frameStart < frameLength)
+                    {
+                        input.Sample();
+                        Raylib.WaitTime(0.001);
+                    }
+                    frameStart = Raylib.GetTime();
                 }
                 if (Raylib.WindowShouldClose() && cl.Screenshot != null && !File.Exists(cl.Screenshot))
                     Console.Error.WriteLine("kavsak: window closed before the screenshot was taken");
@@ -74,6 +91,15 @@ namespace Kavsak.Desktop
             }
             Raylib.CloseWindow();
             return code;
+        }
+
+        // a captured cursor is hidden and re-centred by the window each frame, so its motion never stops at an edge
+        private static void CaptureCursor(bool want, ref bool captured)
+        {
+            if (want == captured) return;
+            captured = want;
+            if (want) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
         }
     }
 }

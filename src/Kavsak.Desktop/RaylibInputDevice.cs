@@ -9,6 +9,14 @@ namespace Kavsak.Desktop
     public sealed class RaylibInputDevice : IInputDevice
     {
         private static readonly Dictionary<KeyCode, KeyboardKey> Keys = BuildKeys();
+        private static readonly Dictionary<KeyboardKey, KeyCode> Codes = Invert(Keys);
+
+        private static Dictionary<KeyboardKey, KeyCode> Invert(Dictionary<KeyCode, KeyboardKey> keys)
+        {
+            var m = new Dictionary<KeyboardKey, KeyCode>();
+            foreach (var pair in keys) m[pair.Value] = pair.Key;
+            return m;
+        }
 
         private static Dictionary<KeyCode, KeyboardKey> BuildKeys()
         {
@@ -40,25 +48,57 @@ namespace Kavsak.Desktop
             (KeyCode.GamepadDpadLeft, GamepadButton.LeftFaceLeft), (KeyCode.GamepadDpadRight, GamepadButton.LeftFaceRight),
         };
 
+        // what the extra looks at the window's events during a frame saw, kept for the frame's Poll
+        private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+        private readonly bool[] buttonSeen = new bool[3];
+        private readonly List<KeyboardKey> keysSeen = new List<KeyboardKey>();
+        private readonly System.Text.StringBuilder typedSeen = new System.Text.StringBuilder();
+        private System.Numerics.Vector2 deltaSeen, wheelSeen;
+
+        /// <summary>
+        /// Takes in the window's pending events in the middle of a frame. The window keeps only whether a button
+        /// is down when it is asked, so a click whose press and release both fall between two frames would be
+        /// lost; looking more often than once a frame catches it, and what is seen is kept for the next Poll.
+        /// </summary>
+        public void Sample()
+        {
+            Raylib.PollInputEvents();
+            Keep();
+        }
+
+        // the window's queues and deltas are reset by every look at its events: move them into ours first
+        private void Keep()
+        {
+            for (int i = 0; i < Buttons.Length; i++) if (Raylib.IsMouseButtonDown(Buttons[i])) buttonSeen[i] = true;
+            for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) keysSeen.Add((KeyboardKey)k);
+            for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) typedSeen.Append(char.ConvertFromUtf32(ch));
+            deltaSeen += Raylib.GetMouseDelta();
+            wheelSeen += Raylib.GetMouseWheelMoveV();
+        }
+
         public void Poll(InputState state)
         {
+            Keep();
             foreach (var pair in Keys) state.SetRawKey(pair.Key, Raylib.IsKeyDown(pair.Value));
-            state.SetRawKey(KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
-            state.SetRawKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
-            state.SetRawKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+            // a key pressed and let go between two frames still counts as down for one frame
+            foreach (var k in keysSeen)
+                if (Codes.TryGetValue(k, out var code)) state.SetRawKey(code, true);
+            state.SetRawKey(KeyCode.Mouse0, buttonSeen[0]);
+            state.SetRawKey(KeyCode.Mouse1, buttonSeen[1]);
+            state.SetRawKey(KeyCode.Mouse2, buttonSeen[2]);
             var mp = Raylib.GetMousePosition();
             int h = Raylib.GetScreenHeight();
-            var md = Raylib.GetMouseDelta();
             state.mousePosition = new Vector2(mp.X, h - mp.Y); // the engine's screen origin is bottom left
-            state.mouseDelta = new Vector2(md.X, -md.Y);
-            var wheel = Raylib.GetMouseWheelMoveV();
-            state.scrollDelta = new Vector2(wheel.X, wheel.Y);
-            state.SetRawAxis("MouseX", md.X * 0.1f);
-            state.SetRawAxis("MouseY", -md.Y * 0.1f);
-            state.SetRawAxis("MouseScroll", wheel.Y);
-            var typed = new System.Text.StringBuilder();
-            for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(ch));
-            state.inputString = typed.ToString();
+            state.mouseDelta = new Vector2(deltaSeen.X, -deltaSeen.Y);
+            state.scrollDelta = new Vector2(wheelSeen.X, wheelSeen.Y);
+            state.SetRawAxis("MouseScroll", wheelSeen.Y);
+            state.inputString = typedSeen.ToString();
+            // what this frame saw is used up; the next frame looks again (a held button is seen down again)
+            for (int i = 0; i < Buttons.Length; i++) buttonSeen[i] = false;
+            keysSeen.Clear();
+            typedSeen.Clear();
+            deltaSeen = default;
+            wheelSeen = default;
             bool pad = Raylib.IsGamepadAvailable(0);
             foreach (var (key, button) in Pad) state.SetRawKey(key, pad && Raylib.IsGamepadButtonDown(0, button));
             state.SetRawAxis("LeftStickX", pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f);

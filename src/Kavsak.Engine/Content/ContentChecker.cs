@@ -70,7 +70,13 @@ namespace Kavsak.Engine
             switch (Path.GetFileName(Path.GetDirectoryName(Path.GetFullPath(file))))
             {
                 case "scenes":
-                    SceneBuilder.ForScene(file, world.Scenes.Staging, problems, world.Scenes.Prefabs).Finish();
+                    var builder = SceneBuilder.ForScene(file, world.Scenes.Staging, problems, world.Scenes.Prefabs);
+                    builder.Finish();
+                    // generators check what they build, as it is built at load
+                    foreach (var root in builder.Roots)
+                        foreach (var go in SceneRegistry.Walk(root))
+                            foreach (var c in go.AllComponents)
+                                if (c is IContentCheck check) RunCheck(check, problems, file, go.GetPath());
                     return;
                 case "prefabs":
                     if (Directory.Exists(file)) problems.Add(Path.GetFileName(file), null, null, "is a folder, not a prefab file");
@@ -100,6 +106,12 @@ namespace Kavsak.Engine
             var world = World.Current = World.Create(new WorldOptions { ContentRoot = contentRoot });
             prepare?.Invoke(world);
             return world;
+        }
+
+        private static void RunCheck(IContentCheck check, ContentProblems problems, string file, string path)
+        {
+            try { check.CheckContent(problems, Path.GetFileName(file), path); }
+            catch (Exception e) { problems.Add(Path.GetFileName(file), path, null, "could not be checked: " + e.GetType().Name + ": " + e.Message); }
         }
     }
 }

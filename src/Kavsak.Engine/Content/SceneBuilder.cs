@@ -199,7 +199,7 @@ namespace Kavsak.Engine
         }
 
         private static readonly HashSet<string> KnownObjectKeys = new HashSet<string>
-        { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab", "set", "comment" };
+        { "name", "tag", "layer", "active", "static", "position", "rotation", "scale", "components", "children", "prefab", "set", "comment" };
 
         private void ApplyObjectFields(GameObject go, JsonElement node, Unit unit)
         {
@@ -220,6 +220,11 @@ namespace Kavsak.Engine
             {
                 if (active.ValueKind == JsonValueKind.True || active.ValueKind == JsonValueKind.False) go.activeSelfFlag = active.GetBoolean();
                 else Problems.Add(file, go.GetPath(), "active", "must be true or false");
+            }
+            if (node.TryGetProperty("static", out var stat))
+            {
+                if (stat.ValueKind == JsonValueKind.True || stat.ValueKind == JsonValueKind.False) go.isStatic = stat.GetBoolean();
+                else Problems.Add(file, go.GetPath(), "static", "must be true or false");
             }
             if (node.TryGetProperty("position", out var pos))
             {

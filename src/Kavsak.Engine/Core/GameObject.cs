@@ -11,6 +11,8 @@ namespace Kavsak.Engine
         internal bool activeInHierarchyCache;
         internal Scene scene;
         public string tag = "Untagged";
+        /// <summary>Never moves once built (streets, buildings): the renderer may merge such geometry.</summary>
+        public bool isStatic;
         private int layerIndex;
 
         public Transform transform { get; private set; }

@@ -49,6 +49,14 @@ namespace Kavsak.Engine
         public bool anyKeyDown { get; private set; }
         /// <summary>True when the last input came from a gamepad; menus show the selection then.</summary>
         public bool gamepadActive;
+        /// <summary>The cursor is captured this frame (see <see cref="Cursor"/>); the device holds and hides it.</summary>
+        public bool cursorLocked;
+        /// <summary>The device has a touch screen (set by the device); on-screen controls show only then.</summary>
+        public bool touchSupported;
+        /// <summary>Asked during this frame: keep the cursor captured through the next one.</summary>
+        public bool captureRequested;
+        /// <summary>Mouse axis units per pixel of pointer motion.</summary>
+        public const float MouseAxisPerPixel = 1f;
 
         public void SetRawKey(KeyCode k, bool down) { if (down) raw.Add(k); else raw.Remove(k); }
         public void SetRawAxis(string name, float value) => rawAxes[name] = value;
@@ -70,8 +78,13 @@ namespace Kavsak.Engine
             mouseDelta = Vector2.zero;
             scrollDelta = Vector2.zero;
             inputString = "";
+            cursorLocked = captureRequested;
+            captureRequested = false;
             Device?.Poll(this);
             if (scriptedText.Length > 0) { inputString += scriptedText; scriptedText = ""; }
+            // the look axes are the pointer's motion, whatever device moved it
+            SetRawAxis("MouseX", mouseDelta.x * MouseAxisPerPixel);
+            SetRawAxis("MouseY", mouseDelta.y * MouseAxisPerPixel);
             held.Clear();
             foreach (var k in raw) held.Add(k);
             namedHeld.Clear();
@@ -209,6 +222,7 @@ namespace Kavsak.Engine
         public static int touchCount => S.TouchCount;
         public static Touch GetTouch(int i) => S.TouchAt(i);
         public static bool anyKeyDown => S.anyKeyDown;
+        public static bool touchSupported => S.touchSupported;
         public static string inputString => S.inputString;
     }
 

@@ -40,11 +40,14 @@ namespace Kavsak.Engine
         }
     }
 
-    /// <summary>Queries on the running game's walkable area. Areas are bits: walkable 0, not walkable 1, jump 2, road 3.</summary>
+    /// <summary>
+    /// Queries on the running game's walkable area. Areas are bits: walkable 0, not walkable 1, jump 2, road 3,
+    /// crossing 4 (the part of a road people walk over; cars drive over it too).
+    /// </summary>
     public static class NavMesh
     {
         public const int AllAreas = -1;
-        public const int WalkableArea = 0, NotWalkableArea = 1, JumpArea = 2, RoadArea = 3;
+        public const int WalkableArea = 0, NotWalkableArea = 1, JumpArea = 2, RoadArea = 3, CrossingArea = 4;
 
         private static NavMeshWorld W => World.Current.Service<NavMeshWorld>();
 
@@ -116,8 +119,24 @@ namespace Kavsak.Engine
         public NavMeshWorld()
         {
             for (int i = 0; i < 32; i++) { areaNames[i] = ""; areaCost[i] = 1f; }
-            areaNames[0] = "Walkable"; areaNames[1] = "Not Walkable"; areaNames[2] = "Jump"; areaNames[3] = "Road";
+            areaNames[0] = "Walkable"; areaNames[1] = "Not Walkable"; areaNames[2] = "Jump"; areaNames[3] = "Road"; areaNames[4] = "Crossing";
             areaCost[2] = 2f;
+            World.Current.Objects.RunningChanged += OnRunningChanged;
+        }
+
+        /// <summary>
+        /// A static collider (or a drawn shape without one) that a surface reads switching on or off changes the
+        /// walkable area: the next query bakes again, so a wall listed after an agent in a scene is still cut out.
+        /// </summary>
+        private void OnRunningChanged(Component c, bool running)
+        {
+            if (dirty || surfaces.Count == 0) return;
+            GameObject go = c.gameObject;
+            if (go == null) return;
+            if (c is Collider col) { if (col.isTrigger || !col.IsSolid) return; }
+            else if (c is not MeshRenderer || go.GetComponent<Collider>() != null) return;
+            foreach (var s in surfaces)
+                if (s.Reads(go)) { dirty = true; return; }
         }
 
         public NavGrid Grid { get { Rebake(); return grid; } }
@@ -152,14 +171,18 @@ namespace Kavsak.Engine
             // keep very large cities within memory by widening the cells
             while ((long)w * d > 9_000_000) { cs *= 1.5f; w = (int)MathF.Ceiling((maxX - minX) / cs); d = (int)MathF.Ceiling((maxZ - minZ) / cs); }
             var g = new NavGrid(minX, minZ, w, d, cs);
+            // higher walkable ground wins where sources overlap (a sidewalk over the street-level ground);
+            // ground marked not walkable is taken away whatever its height
+            var ground = all.FindAll(s => s.kind == SourceKind.Walkable && s.area != NavMesh.NotWalkableArea);
+            foreach (var s in System.Linq.Enumerable.OrderBy(ground, Top)) // a stable sort: equal heights keep their order
+            {
+                float top = Top(s);
+                byte a = (byte)Math.Clamp(s.area, 0, 31);
+                g.ForEachCellIn(s.center, s.half, s.rotation, 0f, i => { g.area[i] = a; g.height[i] = top; });
+            }
             foreach (var s in all)
-                if (s.kind == SourceKind.Walkable)
-                {
-                    float top = s.center.y + (s.rotation * new Vector3(0f, s.half.y, 0f)).y;
-                    byte a = (byte)Math.Clamp(s.area, 0, 31);
-                    if (a == NavMesh.NotWalkableArea) { g.ForEachCellIn(s.center, s.half, s.rotation, 0f, i => g.area[i] = NavGrid.NoArea); continue; }
-                    g.ForEachCellIn(s.center, s.half, s.rotation, 0f, i => { g.area[i] = a; g.height[i] = top; });
-                }
+                if (s.kind == SourceKind.Walkable && s.area == NavMesh.NotWalkableArea)
+                    g.ForEachCellIn(s.center, s.half, s.rotation, 0f, i => g.area[i] = NavGrid.NoArea);
             foreach (var s in all)
                 if (s.kind == SourceKind.Modifier)
                 {
@@ -179,6 +202,8 @@ namespace Kavsak.Engine
             foreach (var c in carvers) c.Stamp(this);
             g.MarkChanged();
         }
+
+        private static float Top(Source s) => s.center.y + (s.rotation * new Vector3(0f, s.half.y, 0f)).y;
 
         private static void Reach(Source s, out float rx, out float rz)
         {

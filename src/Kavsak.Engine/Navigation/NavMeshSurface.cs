@@ -6,8 +6,10 @@ namespace Kavsak.Engine
     /// <summary>
     /// Declares a rectangle of walkable ground (its top face, centred on the object) and bakes into the world's
     /// walkable area everything standing on it: objects on the obstacle layers are cut out, objects on the
-    /// road layers become road area. The bake runs at the first query after any change, so objects that load
-    /// after the surface are seen; call BuildNavMesh after placing more buildings at run time.
+    /// road layers become road area, the tops of level colliders on the walkable layers (sidewalks, quays)
+    /// become walkable ground at their height. The bake runs at the first query after any change: a static
+    /// collider on one of those layers switching on or off marks the area for a new bake, whatever the order
+    /// objects load in; call BuildNavMesh after moving static colliders at run time.
     /// </summary>
     public sealed class NavMeshSurface : Behaviour
     {
@@ -16,6 +18,8 @@ namespace Kavsak.Engine
         public int defaultArea = NavMesh.WalkableArea;
         public string[] obstacleLayers = { "Building" };
         public string[] roadLayers = { "Road" };
+        /// <summary>Layers whose colliders are walkable ground at their top (higher ground wins where they overlap).</summary>
+        public string[] walkableLayers = Array.Empty<string>();
         public int roadArea = NavMesh.RoadArea;
         /// <summary>Only look at this object's children for obstacles and roads (else the whole scene).</summary>
         public bool childrenOnly;
@@ -33,21 +37,31 @@ namespace Kavsak.Engine
             into.Add(new NavMeshWorld.Source { kind = NavMeshWorld.SourceKind.Walkable, center = c, half = half, rotation = rot, area = defaultArea });
             int obstacleMask = LayerMask.GetMask(obstacleLayers ?? Array.Empty<string>());
             int roadMask = LayerMask.GetMask(roadLayers ?? Array.Empty<string>());
-            if (obstacleMask == 0 && roadMask == 0) return;
+            int walkMask = LayerMask.GetMask(walkableLayers ?? Array.Empty<string>());
+            if (obstacleMask == 0 && roadMask == 0 && walkMask == 0) return;
             var footprint = new Bounds(c, new Vector3(2f * Reach(half, rot).x, 1e6f, 2f * Reach(half, rot).z));
             IEnumerable<GameObject> candidates = childrenOnly ? Descendants(transform) : World.Current.Scenes.AllObjects();
             foreach (var go in candidates)
             {
                 if (!go.activeInHierarchy || go == gameObject) continue;
                 int bit = 1 << go.layer;
-                bool obstacle = (obstacleMask & bit) != 0, road = (roadMask & bit) != 0;
-                if (!obstacle && !road) continue;
+                bool obstacle = (obstacleMask & bit) != 0, road = (roadMask & bit) != 0, walk = (walkMask & bit) != 0;
+                if (!obstacle && !road && !walk) continue;
                 if (go.GetComponent<NavMeshAgent>() != null) continue;
                 var body = go.GetComponentInParent<Rigidbody>();
                 if (body != null && !body.isKinematic) continue; // things that move are not part of the ground
                 foreach (var box in Footprints(go))
                 {
                     if (!footprint.Intersects(new Bounds(box.center, Reach(box.half, box.rotation) * 2f + new Vector3(0f, 2f * box.half.y, 0f)))) continue;
+                    if (walk && !obstacle && !road)
+                    {
+                        // only a level top is ground one can stand on everywhere; a tilted box is left to the physics
+                        if (Math.Abs((box.rotation * Vector3.up).y) < 0.999f) continue;
+                        box.kind = NavMeshWorld.SourceKind.Walkable;
+                        box.area = defaultArea;
+                        into.Add(box);
+                        continue;
+                    }
                     box.kind = obstacle ? NavMeshWorld.SourceKind.Obstacle : NavMeshWorld.SourceKind.Modifier;
                     box.area = roadArea;
                     into.Add(box);
@@ -62,6 +76,16 @@ namespace Kavsak.Engine
                 yield return c.gameObject;
                 foreach (var d in Descendants(c)) yield return d;
             }
+        }
+
+        /// <summary>Whether an object's static colliders are read by this surface's bake (so switching them changes it).</summary>
+        internal bool Reads(GameObject go)
+        {
+            int mask = LayerMask.GetMask(obstacleLayers ?? Array.Empty<string>()) | LayerMask.GetMask(roadLayers ?? Array.Empty<string>())
+                     | LayerMask.GetMask(walkableLayers ?? Array.Empty<string>());
+            if ((mask & (1 << go.layer)) == 0 || go.GetComponent<NavMeshAgent>() != null) return false;
+            var body = go.GetComponentInParent<Rigidbody>();
+            return body == null || body.isKinematic;
         }
 
         internal static Vector3 Reach(Vector3 half, Quaternion rot)

@@ -67,7 +67,8 @@ namespace Kavsak.Engine
             if (currentSelectedGameObject != null && !currentSelectedGameObject.activeInHierarchy) SetSelectedGameObject(null);
             if (currentSelectedGameObject != null)
                 ExecuteEvents.Execute<IUpdateSelectedHandler>(currentSelectedGameObject, h => h.OnUpdateSelected(new BaseEventData()));
-            if (sendNavigationEvents) ProcessNavigation(input);
+            // while the game holds the cursor the keys are the game's: W and the arrows walk, Enter is no click
+            if (sendNavigationEvents && !input.cursorLocked) ProcessNavigation(input);
             RefreshStates();
         }
 
@@ -172,6 +173,12 @@ namespace Kavsak.Engine
 
         private void ProcessMouse(InputState input)
         {
+            if (input.cursorLocked)
+            {
+                // a captured cursor points at nothing: its clicks are the game's (attack, aim)
+                if (pointers.TryGetValue(MousePointer, out var held)) { Release(held); UpdateHover(held, default); }
+                return;
+            }
             var pos = input.mousePosition;
             bool down = input.KeyDown(KeyCode.Mouse0), up = input.KeyUp(KeyCode.Mouse0);
             if (!mouseSeen && (pos != lastMouse || input.Key(KeyCode.Mouse0) || up)) mouseSeen = true;

@@ -13,6 +13,12 @@ namespace Kavsak.Game
         public Slider sensivitySlider;
         public CameraStateList cameraState;
         public Text currentSensivityText;
+        public const string InvertKey = "InvertY";
+        /// <summary>The invert switch of the look's up and down; optional.</summary>
+        public Toggle invertYToggle;
+        /// <summary>Rows shown only with a touch screen (the on-screen joystick), and the ones shown in their place on a computer.</summary>
+        public GameObject[] touchRow = new GameObject[0];
+        public GameObject[] computerRow = new GameObject[0];
 
         protected override void Start()
         {
@@ -27,6 +33,32 @@ namespace Kavsak.Game
             sensivitySlider.value = v;
             ShowValue(sensivitySlider.value);
             CameraSensivityControl(v);
+            foreach (var o in touchRow) if (o != null) o.SetActive(Input.touchSupported);
+            foreach (var o in computerRow) if (o != null) o.SetActive(!Input.touchSupported);
+            bool invert = PlayerPrefs.GetInt(InvertKey, 0) == 1;
+            cameraState.invertY = invert;
+            if (invertYToggle != null) invertYToggle.isOn = invert;
+        }
+
+        /// <summary>The invert switch: pushing the mouse or stick up looks down.</summary>
+        public void InvertY(bool on)
+        {
+            if (cameraState == null) cameraState = CameraStateList.ForWorld(CameraStateList.PlayerStates);
+            cameraState.invertY = on;
+            PlayerPrefs.SetInt(InvertKey, on ? 1 : 0);
+            PlayerPrefs.Save();
+        }
+
+        /// <summary>The stored sensitivity and invert switch hold from the game's start, before the slider is first shown.</summary>
+        public static void ApplyStored()
+        {
+            var states = CameraStateList.ForWorld(CameraStateList.PlayerStates);
+            states.invertY = PlayerPrefs.GetInt(InvertKey, 0) == 1;
+            if (PlayerPrefs.GetInt(OpenedKey, 0) != 1) return;
+            float v = PlayerPrefs.GetFloat(ValueKey, 4f);
+            var list = states.tpCameraStates;
+            list[0].xMouseSensitivity = v; list[0].yMouseSensitivity = v;
+            list[3].xMouseSensitivity = v - 1f; list[3].yMouseSensitivity = v - 1f;
         }
 
         public void CameraSensivityControl(float cameraSensivityControl)

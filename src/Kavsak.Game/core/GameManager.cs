@@ -95,6 +95,7 @@ namespace Kavsak.Game
         {
             // settings live in a panel that opens later; their stored values must hold from the start
             EngineObject.FindObjectOfType<SettingsPanel>(includeInactive: true)?.ApplyStoredSettings();
+            CameraSensivity.ApplyStored();
             SetChapterContent();
         }
 
@@ -175,6 +176,8 @@ namespace Kavsak.Game
                 }
             }
             int start = open - 1;
+            // until it is wired the play button does nothing, so it looks like it: greyed, then live
+            if (!playReady && playButton != null) playButton.interactable = false;
             CancelInvoke(nameof(WirePlayButton));
             pendingPlayIndex = start;
             Invoke(nameof(WirePlayButton), 1f);
@@ -186,6 +189,7 @@ namespace Kavsak.Game
         {
             playReady = true;
             if (playButton == null) return;
+            playButton.interactable = true;
             int index = pendingPlayIndex;
             playButton.onClick.RemoveAllListeners();
             playButton.onClick.AddListener(() => { SelectMission(index); SelectMap(CityScene); });

@@ -110,6 +110,9 @@ namespace Kavsak.Game
             var top = transform.root.gameObject;
             top.SetActive(false);
             top.SetActive(true);
+            // labels outside the menu's tree (the currency bar's SHOP and CHESTS, the shared panels of the game
+            // manager) and hidden ones are not switched off and on with it: they read the language again here
+            foreach (var label in FindObjectsOfType<TalkTextLocal>(includeInactive: true)) label.Apply();
         }
 
         private void Highlight(int index)

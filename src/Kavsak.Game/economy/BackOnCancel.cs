@@ -23,6 +23,12 @@ namespace Kavsak.Game
             public bool hooked;
         }
 
+        // a screen is worked with the pointer: while it shows, the cursor is not captured by the game
+        protected override void Awake()
+        {
+            if (GetComponent<NeedsPointer>() == null) gameObject.AddComponent<NeedsPointer>();
+        }
+
         protected override void OnEnable()
         {
             // focus handed over by another control (the one that opened this screen) is where closing returns;

@@ -15,6 +15,8 @@ namespace Kavsak.Game
         public Transform rewardsContentTransform;
         public RewardCardDisplay rewardCardDisplay;
         public GameObject youGotPanel;
+        /// <summary>Shown while there is no chest: how to earn one.</summary>
+        public GameObject emptyHint;
         private int remainingRewardIndex;
 
         [DumpRead] public int RemainingRewards => remainingRewardIndex;
@@ -33,6 +35,7 @@ namespace Kavsak.Game
             ChestOpenPopUp.onClick.RemoveAllListeners();
             ChestOpenPopUp.gameObject.SetActive(false);
             remainingRewardIndex = 0;
+            if (emptyHint != null) emptyHint.SetActive(false);
             DestroyChildren(chestContentTransform);
             DestroyChildren(rewardsContentTransform);
             gameManager.loadingIcon.SetActive(true);
@@ -48,6 +51,7 @@ namespace Kavsak.Game
         {
             FindManager();
             gameManager.loadingIcon.SetActive(false);
+            if (emptyHint != null) emptyHint.SetActive(gameManager.playerAttributes.playerChests.Count == 0);
             var chests = gameManager.chests;
             int n = 0;
             foreach (int type in gameManager.playerAttributes.playerChests)
@@ -58,7 +62,7 @@ namespace Kavsak.Game
                 tile.gameObject.SetActive(true);
                 tile.itemName.text = chest.chestName;
                 tile.itemIcon.sprite = chest.chestIcon;
-                tile.amountText.text = chest.openAmount + " Prize";
+                tile.amountText.text = chest.openAmount + GameLanguage.Pick(" Ödül", " Prize");
                 int chestID = type;
                 tile.GetComponent<Button>().onClick.AddListener(() => ShowChest(chestID));
             }
@@ -76,6 +80,7 @@ namespace Kavsak.Game
             ChestOpenPopUp.onClick.AddListener(() => OpenChest(chestID));
             rewardNameText.text = chest.chestName;
             remainingRewardIndex = chest.openAmount;
+            wonMoney = wonGold = 0;
             remainingRewardsText.text = EconomyTexts.ChestRemaining(remainingRewardIndex);
         }
 
@@ -85,6 +90,9 @@ namespace Kavsak.Game
             if (remainingRewardIndex <= 0)
             {
                 youGotPanel.SetActive(true);
+                // the last card says what the chest gave, not only that it is empty
+                var summary = youGotPanel.GetComponentInChildren<Text>();
+                if (summary != null) summary.text = EconomyTexts.ChestWon(wonMoney, wonGold);
                 return;
             }
             var prizes = gameManager.chests[chestID].prizesAvailable;
@@ -98,6 +106,7 @@ namespace Kavsak.Game
             int amount = Random.Range(1, prize.reward);
             // saved at once, with the chest taken out of the list; the currency bar animates the prize
             gameManager.Profile.Earn(money ? Currency.Money : Currency.Gold, amount);
+            if (money) wonMoney += amount; else wonGold += amount;
 
             remainingRewardIndex--;
             remainingRewardsText.text = EconomyTexts.ChestRemaining(remainingRewardIndex);
@@ -110,6 +119,14 @@ namespace Kavsak.Game
             card.gameObject.SetActive(true);
             card.rewardIcon.sprite = picture;
             card.rewardText.text = "+" + amount;
+            // each prize pops in
+            Tween.KillAll(rewardImage.transform);
+            rewardImage.transform.localScale = Vector3.one * 0.6f;
+            Tween.Scale(rewardImage.transform, Vector3.one, 0.25f);
+            card.transform.localScale = Vector3.one * 0.6f;
+            Tween.Scale(card.transform, Vector3.one, 0.25f);
         }
+
+        private int wonMoney, wonGold;
     }
 }

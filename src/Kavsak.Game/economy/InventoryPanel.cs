@@ -87,7 +87,7 @@ namespace Kavsak.Game
         public void ClearList()
         {
             equipButton.interactable = false;
-            ImageOf(equipButton).color = Color.red;
+            ImageOf(equipButton).color = ShopColors.Equipped;
             var t = equipButton.transform;
             t.GetChild(1).gameObject.SetActive(true);
             t.GetChild(2).gameObject.SetActive(false);
@@ -147,11 +147,11 @@ namespace Kavsak.Game
                         ItemCategory.Skin => "HP:+" + item.propertyValue,
                         _ => "",
                     };
-                if (item.itemID == equipped) ImageOf(tile.GetComponent<Button>()).color = Color.red;
+                if (item.itemID == equipped) ImageOf(tile.GetComponent<Button>()).color = ShopColors.Equipped;
                 if (category == ItemCategory.Skin && item.fortunePrice > 0 && !owned.Contains(item.itemID))
                 {
                     tile.isFortuneItem = true;
-                    tile.priceText.text = "Fortune";
+                    tile.priceText.text = GameLanguage.Pick("Çark", "Fortune");
                 }
             }
         }

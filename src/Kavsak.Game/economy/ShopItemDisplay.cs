@@ -58,13 +58,13 @@ namespace Kavsak.Game
             equipButton.onClick.RemoveAllListeners();
             if (Owned && Equipped)
             {
-                InventoryPanel.ImageOf(equipButton).color = Color.red;
+                InventoryPanel.ImageOf(equipButton).color = ShopColors.Equipped;
                 EquipButtonText(1);
                 equipButton.interactable = false;
             }
             else if (Owned)
             {
-                InventoryPanel.ImageOf(equipButton).color = Color.yellow;
+                InventoryPanel.ImageOf(equipButton).color = ShopColors.Equip;
                 EquipButtonText(2);
                 int id = itemID;
                 var gm = gameManager;
@@ -75,7 +75,7 @@ namespace Kavsak.Game
             }
             else
             {
-                InventoryPanel.ImageOf(equipButton).color = Color.blue;
+                InventoryPanel.ImageOf(equipButton).color = ShopColors.Buy;
                 EquipButtonText(3);
                 equipButton.interactable = true;
                 if (skin && isFortuneItem)

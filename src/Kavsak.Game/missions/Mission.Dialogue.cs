@@ -153,6 +153,7 @@ namespace Kavsak.Game
             var dialog = dialogs[currentDialogIndex - 1];
             StackAnswers(gameManager.optionsContentTransform);
             GameObject first = null;
+            Selectable above = null;
             for (int i = 0; i < dialog.options.Count; i++)
             {
                 var option = dialog.options[i];
@@ -165,6 +166,11 @@ namespace Kavsak.Game
                 click.AddListener(() => DissolveDialog(index));
                 click.AddListener(() => AddOptionEvents(index));
                 if (first == null) first = button;
+                // up and down move between the answers only: never off them to the pause button
+                var sel = button.GetComponent<Selectable>();
+                sel.navigation = new Navigation { mode = NavigationMode.Explicit, selectOnUp = above };
+                if (above != null) above.navigation.selectOnDown = sel;
+                above = sel;
             }
             // keyboard and gamepad players start on the first answer
             if (first != null) EventSystem.current.SetSelectedGameObject(first);

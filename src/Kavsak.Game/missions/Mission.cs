@@ -132,7 +132,14 @@ namespace Kavsak.Game
 
         public void MissionComplete()
         {
-            if (missionInfo != null) ObjectiveText.text = GameLanguage.IsEnglish ? CompletedEn : CompletedTr;
+            if (missionInfo != null)
+            {
+                var objective = ObjectiveText;
+                objective.text = GameLanguage.IsEnglish ? CompletedEn : CompletedTr;
+                // the markup's green is dark on the panel's navy: a light rim lets the word read
+                var rim = objective.GetComponent<Outline>() ?? objective.gameObject.AddComponent<Outline>();
+                rim.effectColor = new Color(0.92f, 1f, 0.92f, 0.9f);
+            }
             if (missionCompleteEvent != null && (missionCompleteEvent.GetPersistentEventCount() > 0 || missionCompleteEvent.ListenerCount > 0)) missionCompleteEvent.Invoke();
         }
 

@@ -92,8 +92,21 @@ namespace Kavsak.Game
                 if (!spawnerActive) continue;
                 var template = enemyPrefabs[Random.Range(0, enemyPrefabs.Length)];
                 var point = spawnPoints.GetChild(Random.Range(0, spawnPoints.childCount));
+                // two bodies made in one place push each other through the street: wait for the point to clear
+                if (Occupied(point.position)) continue;
                 Release(Instantiate(template, point.position, Quaternion.identity), false);
             }
+        }
+
+        private bool Occupied(Vector3 point)
+        {
+            foreach (var e in released)
+            {
+                // a body on the floor is no obstacle (it stops blocking when it dies)
+                var h = e != null ? e.GetComponent<Health>() : null;
+                if (e != null && e.activeInHierarchy && (h == null || !h.isDead) && Vector3.Distance(e.transform.position, point) < 1.2f) return true;
+            }
+            return false;
         }
 
         private void Release(GameObject enemy, bool scores)

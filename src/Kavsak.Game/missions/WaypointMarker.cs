@@ -20,6 +20,14 @@ namespace Kavsak.Game
             var p = GameObject.FindWithTag("Player");
             player = p != null ? p.transform : null;
             target = transform;
+            // the place is marked on the minimap as well as on the screen
+            if (GetComponent<Kavsak.Kits.MinimapIcon>() == null)
+            {
+                var icon = gameObject.AddComponent<Kavsak.Kits.MinimapIcon>();
+                icon.sprite = UiSprites.Get("marker");
+                icon.color = new Color(1f, 0.84f, 0.2f, 1f);
+                icon.size = 20f;
+            }
             if (img == null) { Debug.LogError("WaypointMarker '" + name + "' has no indicator template"); return; }
             indicator = Instantiate(img, indicatorTransform);
             indicator.gameObject.SetActive(isActiveAndEnabled);

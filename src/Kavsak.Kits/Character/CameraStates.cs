@@ -34,6 +34,8 @@ namespace Kavsak.Kits.Character
         public const string PlayerStates = "PlayerCameraStates";
         public string name { get; set; } = PlayerStates;
         public List<CameraState> tpCameraStates = new List<CameraState>();
+        /// <summary>Pushing the mouse or stick up looks down (the settings' invert switch).</summary>
+        public bool invertY;
 
         public CameraState Get(string stateName)
         {

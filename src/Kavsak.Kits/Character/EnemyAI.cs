@@ -94,6 +94,16 @@ namespace Kavsak.Kits.Character
         /// <summary>Degrees of the cone the eyes see in; a target close enough is noticed from any side.</summary>
         public float fieldOfView = 150f;
         public float noticeDistance = 3f;
+        /// <summary>How many enemies may attack the same target at once; the others wait their turn.</summary>
+        public int attackersAtOnce = 2;
+        /// <summary>Seconds an attacker keeps its turn, and the rest it takes before it asks again.</summary>
+        public float turnLength = 2.5f;
+        public float turnRest = 1.5f;
+        /// <summary>Seconds a hit stops the enemy (its swing is broken off) and the distance it is knocked back.</summary>
+        public float staggerTime = 0.45f;
+        public float knockBack = 0.5f;
+        private float staggerUntil = float.NegativeInfinity;
+        private Vector3 knockDirection;
         private float lastSeen = float.NegativeInfinity;
         private float fallSpeed;
         private Vector3 askedFor;
@@ -105,6 +115,10 @@ namespace Kavsak.Kits.Character
 
         [DumpRead] public bool targetSeen => Time.time - lastSeen <= memoryTime && currentTarget != null;
         [DumpRead] public string state => brain != null ? brain.currentState : "";
+        [DumpRead] public bool staggered => Time.time < staggerUntil;
+
+        /// <summary>True while this enemy has its turn at its target (asks for one when a place is free).</summary>
+        protected bool HasTurn() => currentTarget != null && CombatTurns.Ask(this, currentTarget, attackersAtOnce, turnLength, turnRest);
 
         protected override void Awake()
         {
@@ -182,6 +196,13 @@ namespace Kavsak.Kits.Character
             if (isDead) return;
             float dt = Time.deltaTime;
             if (dt <= 0f) return;
+            if (staggered)
+            {
+                // reeling from a hit: pushed back, no swing, no steering
+                float left = staggerUntil - Time.time;
+                Step(knockDirection * (knockBack / Mathf.Max(staggerTime, 0.05f)) * (left > 0f ? 1f : 0f) * dt, dt);
+                return;
+            }
             if (currentTarget == null) { var p = GameObject.FindWithTag("Player"); if (p != null) currentTarget = p.transform; }
             if (!TargetAlive()) lastSeen = float.NegativeInfinity;
             else if (CanSeeTarget()) lastSeen = Time.time;
@@ -198,8 +219,22 @@ namespace Kavsak.Kits.Character
         /// <summary>Damage from an unseen attacker makes the enemy turn on it.</summary>
         public override void TakeDamage(Damage damage)
         {
+            float before = currentHealth;
             base.TakeDamage(damage);
-            if (!isDead && damage?.sender != null && damage.sender.CompareTag("Player")) { SetCurrentTarget(damage.sender); if (damage.value > 0f) anim.Trigger("Hit"); }
+            if (isDead || damage == null || currentHealth >= before) return;
+            if (damage.hitReaction && staggerTime > 0f) Stagger(damage);
+            if (damage.sender != null && damage.sender.CompareTag("Player")) { SetCurrentTarget(damage.sender); anim.Trigger("Hit"); }
+        }
+
+        // a hit breaks off the swing being wound up and knocks the enemy back a little, away from the blow
+        private void Stagger(Damage damage)
+        {
+            staggerUntil = Time.time + staggerTime;
+            var melee = GetComponent<MeleeManager>();
+            if (melee != null) melee.Interrupt();
+            var from = damage.sender != null ? damage.sender.position : damage.hitPosition;
+            var away = transform.position - from; away.y = 0f;
+            knockDirection = away.sqrMagnitude > 1e-4f ? away.normalized : -transform.forward;
         }
 
         protected void Stand(float dt)
@@ -277,6 +312,7 @@ namespace Kavsak.Kits.Character
         protected override void OnDeath(Damage lastHit)
         {
             anim.Trigger("Death");
+            CombatTurns.Leave(this);
             var melee = GetComponent<MeleeManager>();
             if (melee != null) melee.enabled = false;
             // a body on the floor neither blocks the living nor stops bullets

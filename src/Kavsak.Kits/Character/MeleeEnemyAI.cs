@@ -6,6 +6,8 @@ namespace Kavsak.Kits.Character
     public sealed class MeleeEnemyAI : EnemyAI
     {
         public float attackDistance = 1.4f;
+        /// <summary>Where an enemy waiting for its turn stands off the target.</summary>
+        public float waitDistance = 3f;
         private MeleeManager melee;
 
         protected override float AttackRange => attackDistance;
@@ -19,11 +21,27 @@ namespace Kavsak.Kits.Character
         protected override void Engage(float dt)
         {
             if (currentTarget == null) { Stand(dt); return; }
+            if (!HasTurn()) { WaitTurn(dt); return; }
             if (TargetDistance > attackDistance) { MoveTowards(currentTarget.position, chaseSpeed, dt, attackDistance * 0.8f); return; }
             Face(currentTarget.position, dt);
             Stand(dt);
             if (melee == null) melee = GetComponent<MeleeManager>();
             if (melee != null && melee.isActiveAndEnabled) melee.Attack(); // the swing triggers its own animation
+        }
+
+        // out of turn: keep a step beyond reach, facing the target, ready to come in
+        private void WaitTurn(float dt)
+        {
+            float d = TargetDistance;
+            if (d > waitDistance + 0.6f) MoveTowards(currentTarget.position, chaseSpeed, dt, waitDistance);
+            else if (d < waitDistance - 0.6f)
+            {
+                var away = transform.position - currentTarget.position; away.y = 0f;
+                if (away.sqrMagnitude < 1e-4f) away = -transform.forward;
+                MoveTowards(currentTarget.position + away.normalized * waitDistance, walkSpeed, dt, 0.2f, false);
+                Face(currentTarget.position, dt);
+            }
+            else { Face(currentTarget.position, dt); Stand(dt); }
         }
     }
 
@@ -113,7 +131,7 @@ namespace Kavsak.Kits.Character
             else Stand(dt);
             Face(currentTarget.position, dt);
             if (nextShot <= 0f) nextShot = Time.time + c.aimTime;
-            if (d <= c.attackRange && Time.time >= nextShot && CanSeeTarget()) Fire();
+            if (d <= c.attackRange && Time.time >= nextShot && CanSeeTarget() && HasTurn()) Fire();
         }
 
         private void Fire()

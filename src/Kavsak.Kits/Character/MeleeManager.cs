@@ -29,6 +29,10 @@ namespace Kavsak.Kits.Character
         /// <summary>Only these tags take melee damage; empty means anyone.</summary>
         public List<string> hitTags = new List<string>();
         public MeleeWeapon currentWeapon;
+        /// <summary>How far a swing steps in to meet the nearest foe beyond its reach (the player's lunge); 0 stands still.</summary>
+        public float lungeDistance;
+        /// <summary>Degrees per second the attacker turns to the foe it lunges at.</summary>
+        public float lungeTurnSpeed = 900f;
         /// <summary>Raised when a swing starts (animation, sound).</summary>
         public SceneEvent onAttack = new SceneEvent();
         /// <summary>Raised with each object a swing hurt.</summary>
@@ -38,6 +42,10 @@ namespace Kavsak.Kits.Character
         private KitSound swish, punch;
         private KitAnimation anim;
         private bool nextLeft;
+
+        private Transform lungeFoe;
+        private float lungeUntil;
+        private CharacterController mover;
 
         [DumpRead] public bool inAttack { get; private set; }
         [DumpRead] public int hitsLanded { get; private set; }
@@ -49,6 +57,7 @@ namespace Kavsak.Kits.Character
             swish = KitSound.For(gameObject, "Whoosh");
             punch = KitSound.For(gameObject, "Punch");
             anim = KitAnimation.For(gameObject);
+            mover = GetComponent<CharacterController>();
         }
 
         public bool CanAttack => enabled && Time.time - lastAttack >= attackCooldown;
@@ -62,15 +71,58 @@ namespace Kavsak.Kits.Character
             swish?.Play(0.5f);
             anim.Trigger(currentWeapon != null ? "Slash" : (nextLeft = !nextLeft) ? "PunchLeft" : "PunchRight");
             onAttack.Invoke();
+            if (lungeDistance > 0f) { lungeFoe = NearestFoe(); lungeUntil = Time.time + windUp; }
             pendingHit = World.Current.Scheduler.After(windUp, false, () => Strike(), this);
             return true;
         }
 
-        protected override void OnDisable()
+        /// <summary>Stops a swing before it lands (the attacker was hit and staggers).</summary>
+        public void Interrupt()
         {
             pendingHit?.Dispose();
             pendingHit = null;
             inAttack = false;
+            lungeFoe = null;
+        }
+
+        protected override void OnDisable() => Interrupt();
+
+        private float Reach => currentWeapon != null ? currentWeapon.range : unarmedRange;
+
+        // the living foe nearest the attacker within reach of a lunge, on any side (the swing turns to it)
+        private Transform NearestFoe()
+        {
+            Transform best = null;
+            float bestD = Reach + lungeDistance + hitRadius;
+            foreach (var col in Physics.OverlapSphere(transform.position + Vector3.up * 1.1f, bestD, hitLayers, QueryTriggerInteraction.Ignore))
+            {
+                var receiver = DamageTargets.Find(col);
+                if (receiver == null || DamageTargets.IsSelf(receiver, transform)) continue;
+                if (receiver is Health h && h.isDead) continue;
+                var go = ((Component)receiver).gameObject;
+                if (hitTags.Count > 0 && !hitTags.Contains(go.tag)) continue;
+                var flat = go.transform.position - transform.position; flat.y = 0f;
+                if (flat.magnitude < bestD) { bestD = flat.magnitude; best = go.transform; }
+            }
+            return best;
+        }
+
+        // during the wind-up the attacker turns to its foe and steps in until the foe is at arm's length
+        protected override void Update()
+        {
+            if (lungeFoe == null) return;
+            float dt = Time.deltaTime;
+            if (Time.time > lungeUntil || dt <= 0f) { lungeFoe = null; return; }
+            var to = lungeFoe.position - transform.position; to.y = 0f;
+            float d = to.magnitude;
+            if (d < 1e-3f) return;
+            transform.rotation = Quaternion.RotateTowards(transform.rotation, Quaternion.LookRotation(to / d), lungeTurnSpeed * dt);
+            float gap = d - Reach * 0.85f;
+            if (gap <= 0f) return;
+            float step = Mathf.Min(gap, lungeDistance / Mathf.Max(windUp, 0.05f) * dt);
+            var move = to / d * step;
+            if (mover != null && mover.isActiveAndEnabled) mover.Move(move);
+            else transform.position += move;
         }
 
         private bool Blocked(Collider col, Transform victim)
@@ -88,7 +140,8 @@ namespace Kavsak.Kits.Character
             pendingHit = null;
             inAttack = false;
             if (this == null || !isActiveAndEnabled) return 0;
-            float reach = currentWeapon != null ? currentWeapon.range : unarmedRange;
+            lungeFoe = null;
+            float reach = Reach;
             float dmg = currentWeapon != null ? currentWeapon.damage : unarmedDamage;
             string kind = currentWeapon != null ? currentWeapon.damageType : "Punch";
             var centre = transform.position + Vector3.up * 1.1f + transform.forward * reach;

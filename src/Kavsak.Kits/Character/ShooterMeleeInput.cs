@@ -21,6 +21,7 @@ namespace Kavsak.Kits.Character
         public InputBinding aimInput = new InputBinding("Aim");
         public InputBinding weaponInput = new InputBinding("Weapon");
         public InputBinding unarmedInput = new InputBinding("Unarmed");
+        public InputBinding reloadInput = new InputBinding("Reload");
         /// <summary>The touch HUD's one change-weapon button: draws or holsters, whichever fits.</summary>
         public InputBinding changeWeaponInput = new InputBinding("", "", "ChangeWeapon");
         /// <summary>Enter or leave a vehicle: E, the gamepad's X, the touch "E" button.</summary>
@@ -31,6 +32,8 @@ namespace Kavsak.Kits.Character
         public float mouseScale = 0.05f;
         /// <summary>Degrees per second of a full stick at sensitivity 1.</summary>
         public float stickScale = 30f;
+        /// <summary>Capture the mouse cursor while this character's look input is live.</summary>
+        public bool captureCursor = true;
         public bool lockInput;
         public bool lockMoveInput;
         public bool lockCameraInput;
@@ -89,7 +92,8 @@ namespace Kavsak.Kits.Character
             if (cc != null && cc.isDead) { Quiet(); return; }
             if (enterExitInput.GetButtonDown()) onEnterExitInput.Invoke();
             if (fuelInput.GetButtonDown()) onFuelInput.Invoke();
-            if (lockInput) { Quiet(); return; }
+            // with answers or a panel up, the keys and buttons are the interface's (arrows choose, A submits)
+            if (lockInput || Cursor.pointerNeeded) { Quiet(); return; }
             if (!lockMoveInput && cc != null)
             {
                 var move = new Vector2(horizontalInput.GetAxis(), verticalInput.GetAxis());
@@ -99,7 +103,11 @@ namespace Kavsak.Kits.Character
                 if (crouchInput.GetButtonDown()) cc.ToggleCrouch();
                 if (rollInput.GetButtonDown()) cc.Roll();
             }
-            if (!lockCameraInput && tpCamera != null) CameraInput();
+            if (!lockCameraInput && tpCamera != null)
+            {
+                if (captureCursor && Time.timeScale > 0f) Cursor.Capture();
+                CameraInput();
+            }
             bool armed = shooter != null && shooter.hasWeapon;
             if (shooter != null) shooter.aimButtonHeld = aimInput.GetButton();
             if (attackInput.GetButtonDown())
@@ -112,6 +120,7 @@ namespace Kavsak.Kits.Character
             else if (!armed && weaponInput.GetButtonDown()) onWeaponInput.Invoke();
             else if (armed && unarmedInput.GetButtonDown()) onWeaponInput.Invoke();
             if (armed && aimInput.GetButtonDown()) onAimInput.Invoke();
+            if (armed && reloadInput.GetButtonDown()) shooter.rWeapon.Reload();
         }
 
         private void CameraInput()

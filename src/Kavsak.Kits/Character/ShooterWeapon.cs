@@ -20,13 +20,41 @@ namespace Kavsak.Kits.Character
         public SceneEvent onShot = new SceneEvent();
         /// <summary>Raised with the point of every impact.</summary>
         public SceneEvent<Vector3> onHit = new SceneEvent<Vector3>();
+        /// <summary>Rounds in a full magazine; 0 never runs dry (the gunmen's guns).</summary>
+        public int clipSize;
+        /// <summary>Seconds a reload takes; the magazine reloads by itself when it runs dry.</summary>
+        public float reloadTime = 1.4f;
+        private int ammo = -1;
+        private float reloadDone = float.NegativeInfinity;
+        private bool refilling;
         private float lastShot = float.NegativeInfinity;
         private KitSound sound;
 
         [DumpRead] public int shotsFired { get; private set; }
 
         public Vector3 MuzzlePosition => muzzle != null ? muzzle.position : transform.position;
-        public bool CanShoot => Time.time - lastShot >= shootFrequency;
+        public bool CanShoot => Time.time - lastShot >= shootFrequency && !isReloading && (clipSize <= 0 || ammoInClip > 0);
+
+        /// <summary>Rounds left in the magazine (the clip size while reloading ends).</summary>
+        [DumpRead] public int ammoInClip
+        {
+            get
+            {
+                if (ammo < 0 || refilling && !isReloading) { ammo = clipSize; refilling = false; }
+                return ammo;
+            }
+        }
+        [DumpRead] public bool isReloading => Time.time < reloadDone;
+
+        /// <summary>Starts filling the magazine again; nothing while already full or reloading.</summary>
+        public void Reload()
+        {
+            if (clipSize <= 0 || isReloading || ammoInClip >= clipSize) return;
+            reloadDone = Time.time + reloadTime;
+            refilling = true;
+            ammo = 0;
+            sound?.Play(0.3f);
+        }
 
         protected override void Awake()
         {
@@ -44,6 +72,7 @@ namespace Kavsak.Kits.Character
             if (!CanShoot || direction.sqrMagnitude < 1e-8f) return false;
             lastShot = Time.time;
             shotsFired++;
+            if (clipSize > 0 && --ammo <= 0) Reload();
             if (muzzleFlash != null)
             {
                 muzzleFlash.SetActive(true);

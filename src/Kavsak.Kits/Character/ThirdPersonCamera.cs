@@ -20,6 +20,19 @@ namespace Kavsak.Kits.Character
         public int cullingLayer = LayerMask.GetMask("Default", "Building", "Ground", "Vehicle", "Prop", "Road");
         /// <summary>Room kept between the lens and a wall.</summary>
         public float clipRadius = 0.3f;
+        /// <summary>Near clip plane of the lens: close enough that its corners stay inside <see cref="clipRadius"/>.</summary>
+        public float nearClip = 0.1f;
+        /// <summary>How fast the pivot catches up with the target (per second); higher follows tighter.</summary>
+        public float followSharpness = 14f;
+        /// <summary>How fast the camera eases back out after a wall pulled it in (per second).</summary>
+        public float easeOutSpeed = 5f;
+        /// <summary>Closer than this to the target's body the target starts to fade; at <see cref="hiddenDistance"/> it is gone.</summary>
+        public float fadeDistance = 0.75f;
+        public float hiddenDistance = 0.35f;
+        /// <summary>How far the lens may rise over the head when walls behind and beside leave it no room.</summary>
+        public float liftInCorners = 0.6f;
+        private Vector3 followPivot;
+        private bool followed;
         [System.NonSerialized] public float mouseX;
         [System.NonSerialized] public float mouseY = 10f;
         private CameraState goal;
@@ -67,7 +80,7 @@ namespace Kavsak.Kits.Character
             to.yMinLimit = from.yMinLimit; to.yMaxLimit = from.yMaxLimit; to.fov = from.fov; to.smooth = from.smooth;
         }
 
-        public void SetTarget(Transform newTarget) => target = newTarget;
+        public void SetTarget(Transform newTarget) { target = newTarget; followed = false; }
         public void SetMainTarget(Transform newTarget) { target = newTarget; ResetAngle(); }
 
         /// <summary>Looks the way the target faces, level.</summary>
@@ -75,6 +88,7 @@ namespace Kavsak.Kits.Character
         {
             mouseX = target != null ? target.eulerAngles.y : 0f;
             mouseY = 10f;
+            followed = false;
         }
 
         /// <summary>Turns the camera by look input (mouse or stick), scaled by the state's sensitivity.</summary>
@@ -84,7 +98,7 @@ namespace Kavsak.Kits.Character
             // sensitivity of the state being entered, so a slider change shows at once
             var s = goal ?? live;
             mouseX += x * s.xMouseSensitivity;
-            mouseY -= y * s.yMouseSensitivity;
+            mouseY -= (States.invertY ? -y : y) * s.yMouseSensitivity;
             mouseX = Mathf.Repeat(mouseX, 360f);
             mouseY = Mathf.Clamp(mouseY, live.yMinLimit, live.yMaxLimit);
         }
@@ -118,23 +132,109 @@ namespace Kavsak.Kits.Character
             Place(dt);
         }
 
-        /// <summary>Puts the camera where the current angles and state say, in front of any wall.</summary>
+        /// <summary>Puts the camera where the current angles and state say, in front of any wall and never in the head.</summary>
         public void Place(float dt = 0f)
         {
             if (target == null) return;
             var rot = Orientation;
-            var pivot = target.position + Vector3.up * live.height;
-            var shoulder = pivot + rot * (Vector3.right * live.right);
-            // the shoulder offset itself must not poke through a wall beside the target
-            shoulder = pivot + (shoulder - pivot).normalized * Clear(pivot, shoulder - pivot, Mathf.Abs(live.right));
+            var head = target.position + Vector3.up * live.height;
+            var pivot = FollowPivot(head, dt);
             float want = Mathf.Clamp(live.defaultDistance, 0f, Mathf.Max(live.defaultDistance, live.maxDistance));
             var back = rot * Vector3.back;
+            var shoulder = Shoulder(pivot, rot * (Vector3.right * live.right));
             float free = Clear(shoulder, back, want);
+            // backed into a corner: the other shoulder, or over the head, may leave the lens more room
+            if (free < want * 0.5f && live.right != 0f)
+            {
+                var other = Shoulder(pivot, rot * (Vector3.left * live.right));
+                float otherFree = Clear(other, back, want);
+                if (otherFree > free + 0.3f) { shoulder = other; free = otherFree; }
+            }
+            if (free < want * 0.5f)
+            {
+                var high = Shoulder(shoulder, Vector3.up * liftInCorners);
+                float highFree = Clear(high, back, want);
+                if (highFree > free + 0.3f) { shoulder = high; free = highFree; }
+            }
             // pull in at once, ease back out
-            distance = free < distance || dt <= 0f ? free : Mathf.Lerp(distance, free, Mathf.Clamp01(6f * dt));
-            transform.position = shoulder + back * distance;
+            distance = free < distance || dt <= 0f ? free : Mathf.Lerp(distance, free, Mathf.Clamp01(easeOutSpeed * dt));
+            var lens = shoulder + back * distance;
+            // the lens must see the head: round a corner the offsets above can put a wall's edge between them
+            var sight = lens - head;
+            float reach = sight.magnitude;
+            if (reach > 1e-3f)
+            {
+                float seen = Clear(head, sight, reach);
+                if (seen < reach - 1e-3f) { lens = head + sight / reach * seen; distance = Mathf.Min(distance, Vector3.Distance(shoulder, lens)); }
+            }
+            transform.position = lens;
             transform.rotation = rot;
-            if (cam != null) cam.fieldOfView = live.fov;
+            if (cam != null)
+            {
+                cam.fieldOfView = live.fov;
+                if (cam.nearClipPlane > nearClip) cam.nearClipPlane = nearClip;
+            }
+            FadeTarget(head);
+        }
+
+        // the shoulder offset itself must not poke through a wall beside the target
+        private Vector3 Shoulder(Vector3 from, Vector3 offset)
+        {
+            float d = offset.magnitude;
+            return d < 1e-4f ? from : from + offset / d * Clear(from, offset, d);
+        }
+
+        // the pivot trails the head a little (follow lag) but is never left behind a wall the target walked round
+        private Vector3 FollowPivot(Vector3 head, float dt)
+        {
+            if (!followed || dt <= 0f || followSharpness <= 0f || (followPivot - head).sqrMagnitude > 25f) followPivot = head;
+            else followPivot = Vector3.Lerp(followPivot, head, 1f - Mathf.Exp(-followSharpness * dt));
+            followed = true;
+            var lag = followPivot - head;
+            float d = lag.magnitude;
+            if (d < 1e-4f) return followPivot;
+            return head + lag / d * Clear(head, lag, d);
+        }
+
+        /// <summary>How much of the target shows (1 whole, 0 hidden): it fades once the lens comes closer than <see cref="fadeDistance"/>.</summary>
+        [DumpRead] public float targetVisibility { get; private set; } = 1f;
+
+        // a lens pushed against the body by a wall would look into the back of the head: fade the body instead
+        private void FadeTarget(Vector3 head)
+        {
+            var feet = target.position + Vector3.up * 0.3f;
+            float near = DistanceToSegment(transform.position, feet, head);
+            float v = fadeDistance <= hiddenDistance ? 1f : Mathf.Clamp01((near - hiddenDistance) / (fadeDistance - hiddenDistance));
+            if (Mathf.Abs(v - targetVisibility) < 0.01f && (v == 1f) == (targetVisibility == 1f)) return;
+            if (targetVisibility >= 1f && v < 1f) CollectTargetLooks();
+            targetVisibility = v;
+            foreach (var (r, original) in faded)
+            {
+                if (r == null) continue;
+                if (v >= 1f) { r.material = original; r.enabled = true; continue; }
+                r.enabled = v > 0.02f;
+                if (original == null) continue;
+                if (r.material == original) r.material = new Material(original);
+                var c = original.color;
+                r.material.color = new Color(c.r, c.g, c.b, c.a * v);
+            }
+            if (v >= 1f) faded.Clear();
+        }
+
+        private readonly System.Collections.Generic.List<(Renderer r, Material original)> faded = new System.Collections.Generic.List<(Renderer, Material)>();
+
+        private void CollectTargetLooks()
+        {
+            faded.Clear();
+            foreach (var r in target.GetComponentsInChildren<Renderer>())
+                if (r.enabled) faded.Add((r, r.material));
+        }
+
+        private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+        {
+            var ab = b - a;
+            float t = ab.sqrMagnitude > 1e-8f ? Mathf.Clamp01(Vector3.Dot(p - a, ab) / ab.sqrMagnitude) : 0f;
+            return Vector3.Distance(p, a + ab * t);
         }
 
         // the free length along a direction, leaving clipRadius: a sphere the size of the lens swept

@@ -94,5 +94,59 @@ namespace Kavsak.Engine.Tests.Navigation
             Assert.True(Physics.Raycast(new Vector3(9f, 10f, 0f), Vector3.down, out var hit, 20f));
             Assert.Equal("Block", hit.collider.gameObject.name);
         }
+    
+        // a scene that lists its wall after an agent: the agent's placement bakes the area before the wall exists
+        private const string WallAfterAgent = @"{ ""name"": ""WallAfterAgent"", ""objects"": [
+            { ""name"": ""Ground"", ""components"": [ { ""type"": ""NavMeshSurface"", ""size"": [20, 0, 20] } ] },
+            { ""name"": ""Walker"", ""position"": [-5, 0, 0], ""components"": [ { ""type"": ""NavMeshAgent"" } ] },
+            { ""name"": ""Wall"", ""layer"": ""Building"", ""position"": [0, 1, 0], ""active"": true,
+              ""components"": [ { ""type"": ""BoxCollider"", ""size"": [1, 2, 12] } ] } ] }";
+
+        [Fact]
+        public void AWallListedAfterAnAgentIsCutOutAndSwitchingItRebakes()
+        {
+            var host = GameHost.Headless(1);
+            var file = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kavsak-wall-" + Guid.NewGuid().ToString("N") + ".json");
+            System.IO.File.WriteAllText(file, WallAfterAgent);
+            try { host.LoadScene(file); }
+            finally { System.IO.File.Delete(file); }
+            var agent = EngineObject.FindObjectOfType<NavMeshAgent>();
+            Assert.True(agent.isOnNavMesh);
+            Assert.False(Walkable(new Vector3(0f, 0f, 0f)));
+            var path = new NavMeshPath();
+            Assert.True(NavMesh.CalculatePath(agent.transform.position, new Vector3(5f, 0f, 0f), NavMesh.AllAreas, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+            Assert.True(path.Length > 12f, "the path goes round the wall, not through it: " + path.Length);
+
+            var wall = GameObject.Find("Wall");
+            wall.SetActive(false);
+            Assert.True(Walkable(new Vector3(0f, 0f, 0f)));
+            wall.SetActive(true);
+            Assert.False(Walkable(new Vector3(0f, 0f, 0f)));
+            // a wall the bake does not read (a trigger, a moving body) changes nothing
+            var zone = new GameObject("Zone") { layer = LayerMask.NameToLayer("Building") };
+            zone.transform.position = new Vector3(6f, 1f, 6f);
+            zone.AddComponent<BoxCollider>().isTrigger = true;
+            Assert.True(Walkable(new Vector3(6f, 0f, 6f)));
+        }
+
+        [Fact]
+        public void WalkableLayersRaiseTheGroundAndTheHigherTopWins()
+        {
+            GameHost.Headless(1);
+            var ground = Ground();
+            ground.GetComponent<NavMeshSurface>().walkableLayers = new[] { "Ground" };
+            var kerb = new GameObject("Sidewalk") { layer = LayerMask.NameToLayer("Ground") };
+            kerb.transform.position = new Vector3(5f, 0.075f, 0f);
+            kerb.AddComponent<BoxCollider>().size = new Vector3(4f, 0.15f, 20f);
+            var ramp = new GameObject("Ramp") { layer = LayerMask.NameToLayer("Ground") };
+            ramp.transform.position = new Vector3(-5f, 1f, 0f);
+            ramp.transform.rotation = Quaternion.Euler(0f, 0f, 20f);
+            ramp.AddComponent<BoxCollider>().size = new Vector3(4f, 0.2f, 4f);
+            Assert.True(NavMesh.SamplePosition(new Vector3(5f, 1f, 0f), out var hit, 2f, NavMesh.AllAreas));
+            Assert.Equal(0.15f, hit.position.y, 3);
+            Assert.True(NavMesh.SamplePosition(new Vector3(-5f, 1f, 0f), out hit, 2f, NavMesh.AllAreas));
+            Assert.Equal(0f, hit.position.y, 3); // a tilted top is no level ground: the surface stays below it
+        }
     }
 }

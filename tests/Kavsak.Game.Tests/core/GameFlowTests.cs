@@ -39,9 +39,11 @@ namespace Kavsak.Game.Tests.Core
             Assert.True(gm.chaptersContent[0].GetComponent<Button>().interactable);
             Assert.False(gm.chaptersContent[1].GetComponent<Button>().interactable);
             Assert.True(gm.chaptersContent[1].LockImage.gameObject.activeSelf);
-            // play does nothing in the first second
+            // play does nothing in the first second, and looks it (greyed until it is wired)
             Assert.Equal(0, gm.playButton.onClick.ListenerCount);
+            Assert.False(gm.playButton.interactable);
             host.RunSeconds(1.1f);
+            Assert.True(gm.playButton.interactable);
             gm.playButton.onClick.Invoke();
             Assert.NotNull(gm.loadingPanel);
             Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "City", 10f));
@@ -125,7 +127,17 @@ namespace Kavsak.Game.Tests.Core
             panel.LowGraphics();
             panel.VolumeSlider(0.3f);
             Assert.Equal(0.3f, AudioListener.volume);
+            // every label follows a change at once, the currency bar's outside the menu's tree too
+            panel.SetLanguage(0);
+            var shopLabels = EngineObject.FindObjectsOfType<TalkTextLocal>(includeInactive: true).Where(t => t.Eng == "SHOP").ToList();
+            Assert.Contains(shopLabels, t => !t.transform.IsChildOf(GameObject.Find("Menu").transform));
+            Assert.All(shopLabels, t => Assert.Equal("MAĞAZA", t.GetComponent<Text>().text));
             panel.SetLanguage(1);
+            Assert.All(shopLabels, t => Assert.Equal("SHOP", t.GetComponent<Text>().text));
+            // on a computer the joystick row gives its place to the invert switch of the look
+            Assert.False(panelObject.transform.Find("Joystick").gameObject.activeSelf);
+            Assert.True(panelObject.transform.Find("InvertY").gameObject.activeSelf);
+            panelObject.transform.Find("InvertY").GetComponent<Toggle>().isOn = true;
             host.Shutdown();
 
             Start(SystemLanguage.German);
@@ -133,6 +145,7 @@ namespace Kavsak.Game.Tests.Core
             Assert.Equal(1, QualitySettings.GetQualityLevel());
             Assert.Equal(0.5f, host.World.Render.resolutionScale);
             Assert.Equal(0.3f, AudioListener.volume, 3);
+            Assert.True(Kavsak.Kits.Character.CameraStateList.ForWorld(Kavsak.Kits.Character.CameraStateList.PlayerStates).invertY);
             var again = GameObject.Find("Menu").transform.Find("SettingsPanel").gameObject;
             again.SetActive(true);
             host.Step(); host.Step();

@@ -27,7 +27,7 @@ namespace Kavsak.Game.Tests.Economy
             Assert.Equal(3, P.chestContentTransform.childCount);
             var tile = P.chestContentTransform.GetChild(0).GetComponent<ItemDisplay>();
             Assert.Equal("Golden", tile.itemName.text);
-            Assert.Equal("3 Prize", tile.amountText.text);
+            Assert.Equal("3 Ödül", tile.amountText.text); // Turkish: no language stored
 
             tile.GetComponent<Button>().onClick.Invoke();
             Assert.Equal(2, f.Profile.playerChests.Count);

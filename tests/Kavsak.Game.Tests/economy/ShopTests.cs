@@ -28,7 +28,7 @@ namespace Kavsak.Game.Tests.Economy
 
             EconomyFixture.Click(tile.GetComponent<Button>());
             Assert.Equal(3, ShownLabel);
-            Assert.Equal(Color.blue, Equip.GetComponent<Image>().color);
+            Assert.Equal(ShopColors.Buy, Equip.GetComponent<Image>().color);
             EconomyFixture.Click(Equip);
 
             Assert.Equal(0, f.Profile.money);
@@ -37,7 +37,7 @@ namespace Kavsak.Game.Tests.Economy
             Assert.False(f.NotEnough.activeSelf);
             // the tile now offers equipping, and the purchase is in the file
             Assert.Equal(2, ShownLabel);
-            Assert.Equal(Color.yellow, Equip.GetComponent<Image>().color);
+            Assert.Equal(ShopColors.Equip, Equip.GetComponent<Image>().color);
             Assert.Same(tile.selectableSprite, tile.GetComponent<Image>().sprite);
             var saved = f.Saved();
             Assert.Equal(0, saved.money);
@@ -71,14 +71,14 @@ namespace Kavsak.Game.Tests.Economy
         }
 
         [Fact]
-        public void The_equipped_tile_is_red_and_its_equip_button_does_nothing()
+        public void The_equipped_tile_is_green_and_its_equip_button_does_nothing()
         {
             f.Profile.currentHatID = 0;
             f.Inventory.ListHats();
             f.Host.Step();
             var tiles = Tiles(f.Inventory.hatContentTransform);
             Assert.Equal(3, tiles.Length);
-            Assert.Equal(Color.red, tiles[0].GetComponent<Image>().color);
+            Assert.Equal(ShopColors.Equipped, tiles[0].GetComponent<Image>().color);
             Assert.True(tiles[0].equippedImage.activeSelf);
             Assert.Same(tiles[1].buyableSprite, tiles[1].GetComponent<Image>().sprite);
             Assert.All(tiles, t => Assert.Equal("", t.itemPropertyText.text));
@@ -87,7 +87,7 @@ namespace Kavsak.Game.Tests.Economy
             Assert.True(Equip.interactable);
             EconomyFixture.Click(tiles[0].GetComponent<Button>());
             Assert.False(Equip.interactable);
-            Assert.Equal(Color.red, Equip.GetComponent<Image>().color);
+            Assert.Equal(ShopColors.Equipped, Equip.GetComponent<Image>().color);
             Assert.Equal(1, ShownLabel);
             // the button holds only the last tapped tile's action, and here none
             Assert.Equal(0, Equip.onClick.ListenerCount);
@@ -101,7 +101,7 @@ namespace Kavsak.Game.Tests.Economy
             var tiles = Tiles(f.Inventory.skinContentTransform);
             Assert.Equal("HP:+100", tiles[0].itemPropertyText.text);
             Assert.True(tiles[2].isFortuneItem);
-            Assert.Equal("Fortune", tiles[2].priceText.text);
+            Assert.Equal("Çark", tiles[2].priceText.text); // "Fortune" in English
             Assert.False(tiles[1].isFortuneItem);
 
             EconomyFixture.Click(tiles[2].GetComponent<Button>());

@@ -154,19 +154,89 @@ namespace Kavsak.Game.Tests.Story
             Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error && (l.Message.Contains("Mission") || l.Message.Contains("Story")));
         }
 
-        // the runner's script (story/scenarios/chapters-1-2.json) clicks the menu, the answers and the panel's next button,
-        // walks and turns with the stick and mouse; the two fights are scored by calls
+        // arrows and Enter (or the d-pad and A) choose an answer; focus never leaves the answers for the pause button;
+        // lines before them are skipped with a key
         [Fact]
-        public void ScenarioScriptPlaysBothChapters()
+        public void AnswersAreChosenWithTheKeys()
         {
-            var file = StoryTestKit.Fixture("../scenarios/chapters-1-2");
-            var script = ScenarioScript.Parse(File.ReadAllText(file), dir);
+            host.RunSeconds(1.1f);
+            gm.playButton.onClick.Invoke();
+            // with the mouse held by the game, Tab (or the gamepad's Back) presses the skip button
+            Until(() => gm.skipButton.gameObject.activeInHierarchy, 30f, "a line can be skipped");
+            var line = Subtitles().Single();
+            host.World.Input.ScriptPress("Tab");
+            host.Step();
+            host.Step();
+            Assert.NotEqual(line, Subtitles().SingleOrDefault());
+            Until(() => Answers().Length == 2, 60f, "chapter 1 offers answers");
+            var answers = Answers();
+            var es = EventSystem.current;
+            host.RunFrames(2); // capture is asked for frame by frame: let go the frame after the answers show
+            Assert.Same(answers[0].gameObject, es.currentSelectedGameObject);
+            Assert.Equal(CursorLockMode.None, Cursor.lockState);
+            var player = Obj("Player").transform.position;
+            foreach (var (key, expected) in new[] { ("DownArrow", 1), ("DownArrow", 1), ("UpArrow", 0), ("GamepadDpadUp", 0), ("GamepadDpadDown", 1) })
+            {
+                host.World.Input.ScriptPress(key);
+                host.Step();
+                host.Step();
+                Assert.Same(answers[expected].gameObject, es.currentSelectedGameObject);
+            }
+            Assert.Equal(7, gm.CurrentMission.dialogs.Count);
+            host.World.Input.ScriptPress("Return");
+            host.Step();
+            Assert.Empty(Answers());
+            Assert.False(gm.pausePanel.activeSelf);
+            Assert.Equal(7, gm.CurrentMission.dialogs.Count); // the second answer keeps Mert's plan
+            Assert.True(Vector3.Distance(player, Obj("Player").transform.position) < 0.01f, "the arrows walked the player while he chose");
+            Until(() => Cursor.lockState == CursorLockMode.Locked, 2f, "the cursor is captured again once the answer is chosen");
+            // playing again, the arrows and Enter walk and do nothing to the interface (no focus on the pause button)
+            foreach (var key in new[] { "DownArrow", "UpArrow", "Return" })
+            {
+                host.World.Input.ScriptPress(key);
+                host.RunFrames(2);
+            }
+            Assert.NotSame(gm.pauseButton, es.currentSelectedGameObject);
+            Assert.False(gm.pausePanel.activeSelf);
+        }
+
+        private void RunScript(string name)
+        {
+            var file = StoryTestKit.Fixture("../scenarios/" + name);
+            var text = File.ReadAllText(file);
+            // fights are fought with input: a script that scored them by calls would prove nothing
+            Assert.DoesNotContain("\"call\"", text);
+            var script = ScenarioScript.Parse(text, dir);
             while (!script.Finished || host.World.Clock.unscaledTime < script.LastAt + 1f)
             {
                 script.RunDue(host.World, null);
                 host.Step();
             }
             Assert.DoesNotContain(host.World.Log.Lines, l => l.Message.StartsWith("script step"));
+        }
+
+        // the first fight of the game, won by a newcomer who stands at the junction and punches (or fires the
+        // pistol) whenever he can: no steps but clicks, walks, turns and presses
+        [Theory]
+        [InlineData("chapter1-punching")]
+        [InlineData("chapter1-pistol")]
+        public void ChapterOneIsWonStandingAndFighting(string script)
+        {
+            RunScript(script);
+            var m0 = gm.missionsPrefab.transform.GetChild(0).GetComponent<Mission>();
+            Assert.Equal(5, m0.experience.currentExperience);
+            Assert.True(m0.isCompleted);
+            Assert.False(Obj("Player").GetComponent<Health>().isDead);
+            Assert.True(gm.playerAttributes.HasLevel(1));
+            Assert.NotNull(EngineObject.FindObjectOfType<LevelPassedPanel>());
+        }
+
+        // the runner's script (story/scenarios/chapters-1-2.json) clicks the menu, the answers and the panel's next button,
+        // walks and turns with the stick and mouse, punches through chapter 1 and shoots through chapter 2
+        [Fact]
+        public void ScenarioScriptPlaysBothChapters()
+        {
+            RunScript("chapters-1-2");
             // the places were reached on foot: the garage was taken and DIZO stands by the shipment
             Assert.False(Obj("Missions/Mission 1/StoryChapter2/Garage").activeSelf);
             Assert.True(Vector3.Distance(Obj("Missions/Mission 1/StoryChapter2/Shipment").transform.position, Player.position) < 5f);

@@ -65,7 +65,7 @@ namespace Kavsak.Game.Tests.Vehicles
             var car = Pos(car1);
             // seated by the walk and the E press alone
             Assert.Equal("Vehicles/Sedan Red/Seat/Player", seated.RootElement.GetProperty("objects").EnumerateArray()
-                .First(o => o.GetProperty("path").GetString().EndsWith("/Player")).GetProperty("path").GetString());
+                .First(o => o.GetProperty("path").GetString().StartsWith("Vehicles/") && o.GetProperty("path").GetString().EndsWith("/Player")).GetProperty("path").GetString());
             // up the avenue and round the corner to the right
             Assert.True(car.z - car0.z > 180f, "along the avenue: " + car0 + " -> " + car);
             Assert.True(car.x - car0.x > 10f, "turned into the cross street: " + car);

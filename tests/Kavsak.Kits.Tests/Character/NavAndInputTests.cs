@@ -55,18 +55,50 @@ namespace Kavsak.Kits.Tests.Character
         }
 
         [Theory]
-        [InlineData(null, true)]
-        [InlineData(1, true)]
-        [InlineData(0, false)]
-        public void Touch_buttons_follow_the_on_screen_joystick_setting(int? setting, bool shown)
+        [InlineData(true, null, true)]
+        [InlineData(true, 1, true)]
+        [InlineData(true, 0, false)]
+        [InlineData(false, null, false)] // a computer: keys and mouse, no buttons over the view
+        [InlineData(false, 1, false)]
+        public void Touch_buttons_show_on_a_touch_screen_and_follow_the_on_screen_joystick_setting(bool touchScreen, int? setting, bool shown)
         {
             var host = KitWorld.Ground();
+            World.Current.Input.touchSupported = touchScreen;
             if (setting != null) PlayerPrefs.SetInt("DinamikJoystikAcik", setting.Value);
             var hud = new GameObject("HUD").AddComponent<CharacterHud>();
             hud.touchControls = new GameObject("Touch");
             hud.touchControls.transform.SetParent(hud.transform);
             host.RunFrames(2);
             Assert.Equal(shown, hud.touchControls.activeSelf);
+        }
+
+        // the arrow points where the blow came from, seen from the camera: ahead is up, right is right
+        [Theory]
+        [InlineData(0f, 0f, 5f, 0f)]
+        [InlineData(0f, 5f, 0f, 90f)]
+        [InlineData(0f, -5f, 0f, -90f)]
+        [InlineData(90f, 0f, 5f, -90f)] // the view turned right: a blow from the north now comes from the left
+        [InlineData(0f, 0f, -5f, 180f)]
+        public void The_damage_arrow_points_to_the_attacker_relative_to_the_view(float viewYaw, float x, float z, float bearing)
+        {
+            var host = KitWorld.Ground();
+            var p = KitWorld.Player(Vector3.zero, out _, out var cam);
+            cam.mouseX = viewYaw;
+            var hud = new GameObject("HUD").AddComponent<CharacterHud>();
+            hud.health = p.GetComponent<Health>();
+            var marker = RectTransform.NewObject("Marker").AddComponent<Image>();
+            hud.damageMarker = marker;
+            host.RunFrames(2);
+            var attacker = new GameObject("Attacker");
+            attacker.transform.position = new Vector3(x, 0f, z);
+            hud.health.TakeDamage(new Damage(5f, attacker.transform, "Punch"));
+            host.Step();
+            Assert.Equal(0f, Mathf.DeltaAngle(bearing, hud.markerBearing), 0);
+            var at = marker.rectTransform.anchoredPosition;
+            Assert.Equal(0f, Mathf.DeltaAngle(bearing, Mathf.Atan2(at.x, at.y) * Mathf.Rad2Deg), 0);
+            Assert.True(marker.alpha > 0.5f);
+            host.RunSeconds(hud.markerTime + 0.1f);
+            Assert.Equal(0f, marker.alpha, 2);
         }
     }
 }
