@@ -2,7 +2,7 @@ using Kavsak.Engine;
 
 namespace Kavsak.Kits
 {
-    /// <summary>Shows a group of touch controls (pedals, stick, buttons) only while the on-screen joystick setting is on.</summary>
+    /// <summary>Shows a group of touch controls (pedals, stick, buttons) only on a touch screen and while the on-screen joystick setting is on.</summary>
     public sealed class TouchOnly : MonoBehaviour
     {
         public string settingKey = "DinamikJoystikAcik";
@@ -15,7 +15,7 @@ namespace Kavsak.Kits
 
         protected override void LateUpdate()
         {
-            bool on = string.IsNullOrEmpty(settingKey) || PlayerPrefs.GetInt(settingKey, onWhenUnset ? 1 : 0) == 1;
+            bool on = Input.touchSupported && (string.IsNullOrEmpty(settingKey) || PlayerPrefs.GetInt(settingKey, onWhenUnset ? 1 : 0) == 1);
             group.alpha = on ? 1f : 0f;
             group.blocksRaycasts = on;
             group.interactable = on;
