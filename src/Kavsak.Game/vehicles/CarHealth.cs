@@ -35,7 +35,8 @@ namespace Kavsak.Game
 
         public void DamageStage1()
         {
-            if (smokePrefab != null) Instantiate(smokePrefab, transform);
+            // a car smoking already (hit again after a repair) does not get a second column
+            if (smokePrefab != null && GetComponentInChildren<SmokePlume>() == null) Instantiate(smokePrefab, transform);
         }
 
         public void Explosion()

@@ -103,7 +103,13 @@ namespace Kavsak.Game
         public void UpgradeCar()
         {
             var a = ArmorSystem;
-            if (Input.GetButton(s_brake) && a.currentArmor < a.MaxArmor) a.currentArmor += 1;
+            if (Input.GetButton(s_brake) && a.currentArmor < a.MaxArmor)
+            {
+                a.currentArmor += 1;
+                // the armour shows the car's health, so the repair mends that health too
+                var h = Health;
+                if (h != null && a.MaxArmor > 0) h.AddHealth(h.maxHealth * a.currentArmor / a.MaxArmor - h.currentHealth);
+            }
             if (a.PlayerHealth_HUD != null) Gauge(a.PlayerHealth_HUD);
             if (Input.GetButtonDown(s_handbrake)) LeaveGarage();
             transform.Rotate(0f, -60f * Time.deltaTime, 0f);

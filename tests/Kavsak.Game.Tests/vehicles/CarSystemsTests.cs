@@ -336,5 +336,36 @@ namespace Kavsak.Game.Tests.Vehicles
             }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         }
+            [Fact]
+        public void A_garage_takes_the_car_in_by_its_message_repairs_a_point_a_frame_and_lets_it_out_at_its_exit()
+        {
+            var s = Driving();
+            var exit = new GameObject("Garage Exit");
+            exit.transform.SetPositionAndRotation(new Vector3(40f, 1f, 0f), Quaternion.Euler(0f, 90f, 0f));
+            s.car.GarageExitPoint = exit.transform;
+            var a = s.car.ArmorSystem;
+            s.car.GetComponent<Health>().currentHealth = 30f;
+            s.host.Step();
+            Assert.Equal(3, a.currentArmor);
+            s.car.gameObject.SendMessage("PortalToGarage", new Vector3(20f, 1f, 20f));
+            Assert.True(s.car.isInGarage && s.car.garageMode && s.user.inGarage);
+            Assert.True(s.car.Body.isKinematic);
+            Assert.Equal(new Vector3(20f, 1f, 20f), s.car.transform.position);
+            CarRig.Hold("A", 1f, 0.2f);
+            s.host.RunFrames(5);
+            Assert.Equal(8, a.currentArmor); // one point a frame
+            s.host.RunFrames(10);
+            Assert.Equal(10, a.currentArmor);
+            Assert.Equal(1f, a.PlayerHealth_HUD.fillAmount);
+            CarRig.Press("B");
+            s.host.Step();
+            Assert.False(s.car.isInGarage || s.user.inGarage);
+            Assert.False(s.car.Body.isKinematic);
+            Assert.Equal(exit.transform.position, s.car.transform.position);
+            // the repair holds: the car's health was mended with its armour
+            s.host.Step();
+            Assert.Equal(10, a.currentArmor);
+            Assert.Equal(100f, s.car.GetComponent<Health>().currentHealth, 2);
+        }
     }
 }
