@@ -11,10 +11,7 @@ namespace Kavsak.Desktop
     {
         public static int Run(CommandLine cl, WorldOptions options, ScenarioScript script)
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib's warnings (oversized glyphs) mean nothing to a player
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-            Raylib.InitWindow(cl.Width, cl.Height, "Kavşak");
-            if (!Raylib.IsWindowReady())
+            if (!WindowSetup.Open(cl.Width, cl.Height, "Kavşak", vsync: true))
             {
                 Console.Error.WriteLine("kavsak: no window could be opened (is there a display? try --headless)");
                 return 1;

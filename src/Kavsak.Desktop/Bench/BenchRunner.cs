@@ -30,6 +30,7 @@ namespace Kavsak.Desktop.Bench
             ["anim"] = NavAnimBenchmarks.Animators,
             ["ui"] = UiBenchmarks.Menu,
             ["kit-fight"] = KitBenchmarks.Fight,
+            ["render"] = RenderBench.Run,
         };
 
         public static void Add(string name, Func<List<Figure>> bench) => All[name] = bench;

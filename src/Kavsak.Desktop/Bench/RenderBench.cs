@@ -1,0 +1,195 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using Kavsak.Desktop.Drawing;
+using Kavsak.Engine;
+using Raylib_cs;
+
+namespace Kavsak.Desktop.Bench
+{
+    /// <summary>
+    /// What drawing the city costs in the game's own window: the City empty, with 100 and with 400 walking people
+    /// and 30 cars, each beside an empty frame of the same window measured in turn with it; and the first load of
+    /// the menu and of the City, each in a fresh process.
+    /// </summary>
+    internal static class RenderBench
+    {
+        private const string ChildVariable = "KAVSAK_BENCH_FIRST_LOAD";
+        private const double WarmUpSeconds = 2.5, BlockSeconds = 0.5;
+        private const int Repeats = 5, FirstLoadRuns = 3, MinBlockFrames = 4;
+
+        public static List<BenchRunner.Figure> Run()
+        {
+            var child = Environment.GetEnvironmentVariable(ChildVariable);
+            if (!string.IsNullOrEmpty(child)) return FirstLoadInThisProcess(child);
+            var figures = new List<BenchRunner.Figure>();
+            foreach (var scene in new[] { "MainMenu", "City" }) figures.AddRange(FirstLoad(scene));
+            if (!HasDisplay())
+            {
+                Console.Error.WriteLine("render bench: no display, frames not measured (run under xvfb-run)");
+                return figures;
+            }
+            if (!WindowSetup.Open(1280, 720, "Kavşak bench", vsync: false)) return figures;
+            using (var painter = new ScreenPainter())
+            {
+                var empty = GameHost.Headless();
+                Measure(figures, painter, empty, "city", () => City(0, 0));
+                Measure(figures, painter, empty, "city-100-citizens-30-cars", () => City(100, 30));
+                Measure(figures, painter, empty, "city-400-citizens-30-cars", () => City(400, 30));
+            }
+            Raylib.CloseWindow();
+            double hundred = Find(figures, "render.city-100-citizens-30-cars"), four = Find(figures, "render.city-400-citizens-30-cars");
+            if (hundred > 0 && four > 0)
+                figures.Add(Figure("render.city-400-citizens-30-cars.per-100-citizens", four / hundred, "x"));
+            return figures;
+        }
+
+        private static GameHost City(int people, int cars)
+        {
+            var host = GameHost.Headless(7);
+            host.LoadScene("City");
+            var player = GameObject.FindWithTag("Player");
+            StandInCrowd.Populate(people, cars, player != null ? player.transform.position : Vector3.zero, 11);
+            host.Step();
+            return host;
+        }
+
+        /// <summary>Warms up by time, then takes turns with the empty frame: min and median of each, and their ratio.</summary>
+        private static void Measure(List<BenchRunner.Figure> figures, ScreenPainter painter, GameHost empty, string name, Func<GameHost> make)
+        {
+            var host = make();
+            Block(painter, host, WarmUpSeconds);
+            Block(painter, empty, WarmUpSeconds / 4);
+            var scene = new List<double>();
+            var blank = new List<double>();
+            for (int i = 0; i < Repeats; i++)
+            {
+                blank.Add(Block(painter, empty, BlockSeconds));
+                scene.Add(Block(painter, host, BlockSeconds));
+            }
+            scene.Sort();
+            blank.Sort();
+            double med = scene[Repeats / 2], emptyMed = blank[Repeats / 2];
+            figures.Add(Figure("render." + name, med, "ms"));
+            figures.Add(Figure("render." + name + ".min", scene[0], "ms"));
+            figures.Add(Figure("render." + name + ".empty-frame", emptyMed, "ms"));
+            figures.Add(Figure("render." + name + ".empty-frame.min", blank[0], "ms"));
+            figures.Add(Figure("render." + name + ".per-empty", med / Math.Max(1e-9, emptyMed), "x"));
+        }
+
+        /// <summary>Mean milliseconds of a whole frame (step, draw, swap) over at least that long.</summary>
+        private static double Block(ScreenPainter painter, GameHost host, double seconds)
+        {
+            var sw = Stopwatch.StartNew();
+            int frames = 0;
+            while (sw.Elapsed.TotalSeconds < seconds || frames < MinBlockFrames)
+            {
+                Frame(painter, host);
+                frames++;
+            }
+            return sw.Elapsed.TotalMilliseconds / frames;
+        }
+
+        private static void Frame(ScreenPainter painter, GameHost host)
+        {
+            host.Step();
+            Raylib.BeginDrawing();
+            painter.Draw(host.World);
+            Raylib.EndDrawing();
+        }
+
+        // ---- first load, each in a process of its own ----
+
+        private static List<BenchRunner.Figure> FirstLoad(string scene)
+        {
+            var totals = new List<double>();
+            var loads = new List<double>();
+            var firstFrames = new List<double>();
+            for (int i = 0; i < FirstLoadRuns; i++)
+            {
+                var r = RunChild(scene);
+                if (r == null) return new List<BenchRunner.Figure>();
+                loads.Add(r.Value.load);
+                firstFrames.Add(r.Value.frame);
+                totals.Add(r.Value.load + r.Value.frame);
+            }
+            totals.Sort(); loads.Sort(); firstFrames.Sort();
+            int m = FirstLoadRuns / 2;
+            return new List<BenchRunner.Figure>
+            {
+                Figure("render.first-load." + scene, totals[m], "ms"),
+                Figure("render.first-load." + scene + ".min", totals[0], "ms"),
+                Figure("render.first-load." + scene + ".scene", loads[m], "ms"),
+                Figure("render.first-load." + scene + ".first-frame", firstFrames[m], "ms"),
+            };
+        }
+
+        private static (double load, double frame)? RunChild(string scene)
+        {
+            var exe = Environment.ProcessPath;
+            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (string.Equals(Path.GetFileNameWithoutExtension(exe), "dotnet", StringComparison.OrdinalIgnoreCase))
+                psi.ArgumentList.Add(typeof(RenderBench).Assembly.Location);
+            psi.ArgumentList.Add("bench");
+            psi.ArgumentList.Add("render");
+            psi.Environment[ChildVariable] = scene;
+            using var p = Process.Start(psi);
+            var errTask = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            foreach (var line in output.Split('\n'))
+            {
+                var parts = line.Trim().Split('\t');
+                if (parts.Length == 3 && parts[0] == "first-load")
+                    return (double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture));
+            }
+            Console.Error.WriteLine("render bench: first load of " + scene + " gave no figure: " + errTask.Result.Trim());
+            return null;
+        }
+
+        /// <summary>The child's side: load the scene as the game would and draw its first frame when there is a window.</summary>
+        private static List<BenchRunner.Figure> FirstLoadInThisProcess(string scene)
+        {
+            var data = Path.Combine(Path.GetTempPath(), "kavsak-bench-" + Guid.NewGuid().ToString("N"));
+            bool window = HasDisplay() && WindowSetup.Open(1280, 720, "Kavşak bench", vsync: false);
+            ScreenPainter painter = window ? new ScreenPainter() : null;
+            try
+            {
+                var host = new GameHost(new WorldOptions { DataDir = data, Headless = !window });
+                var sw = Stopwatch.StartNew();
+                host.LoadScene(scene);
+                double load = sw.Elapsed.TotalMilliseconds;
+                sw.Restart();
+                host.Step();
+                if (painter != null)
+                {
+                    Raylib.BeginDrawing();
+                    painter.Draw(host.World);
+                    Raylib.EndDrawing();
+                }
+                double frame = sw.Elapsed.TotalMilliseconds;
+                Console.WriteLine("first-load\t" + load.ToString(CultureInfo.InvariantCulture) + "\t" + frame.ToString(CultureInfo.InvariantCulture));
+            }
+            finally
+            {
+                painter?.Dispose();
+                if (window) Raylib.CloseWindow();
+                try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+            return new List<BenchRunner.Figure>();
+        }
+
+        private static bool HasDisplay() =>
+            !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+        private static double Find(List<BenchRunner.Figure> figures, string name)
+        {
+            foreach (var f in figures) if (f.Name == name) return f.Value;
+            return 0;
+        }
+
+        private static BenchRunner.Figure Figure(string name, double value, string unit) => new BenchRunner.Figure { Name = name, Value = value, Unit = unit };
+    }
+}
