@@ -64,10 +64,11 @@ namespace Kavsak.Desktop.Bench
             Block(painter, empty, WarmUpSeconds / 4);
             var scene = new List<double>();
             var blank = new List<double>();
+            var split = new double[3];
             for (int i = 0; i < Repeats; i++)
             {
                 blank.Add(Block(painter, empty, BlockSeconds));
-                scene.Add(Block(painter, host, BlockSeconds));
+                scene.Add(Block(painter, host, BlockSeconds, split));
             }
             scene.Sort();
             blank.Sort();
@@ -77,27 +78,33 @@ namespace Kavsak.Desktop.Bench
             figures.Add(Figure("render." + name + ".empty-frame", emptyMed, "ms"));
             figures.Add(Figure("render." + name + ".empty-frame.min", blank[0], "ms"));
             figures.Add(Figure("render." + name + ".per-empty", med / Math.Max(1e-9, emptyMed), "x"));
+            figures.Add(Figure("render." + name + ".simulation", split[0] / Repeats, "ms"));
+            figures.Add(Figure("render." + name + ".draw-submission", split[1] / Repeats, "ms"));
+            figures.Add(Figure("render." + name + ".swap", split[2] / Repeats, "ms"));
         }
 
-        /// <summary>Mean milliseconds of a whole frame (step, draw, swap) over at least that long.</summary>
-        private static double Block(ScreenPainter painter, GameHost host, double seconds)
+        /// <summary>Mean milliseconds of a whole frame (step, draw, swap) over at least that long; the parts are added to <paramref name="split"/>.</summary>
+        private static double Block(ScreenPainter painter, GameHost host, double seconds, double[] split = null)
         {
             var sw = Stopwatch.StartNew();
+            var timer = new FrameTimer();
             int frames = 0;
+            double sim = 0, draw = 0, swap = 0;
             while (sw.Elapsed.TotalSeconds < seconds || frames < MinBlockFrames)
             {
-                Frame(painter, host);
+                timer.Begin();
+                host.Step();
+                timer.SimulationDone();
+                Raylib.BeginDrawing();
+                painter.Draw(host.World);
+                timer.DrawDone();
+                Raylib.EndDrawing();
+                timer.SwapDone();
+                sim += timer.SimulationMs; draw += timer.DrawMs; swap += timer.SwapMs;
                 frames++;
             }
+            if (split != null) { split[0] += sim / frames; split[1] += draw / frames; split[2] += swap / frames; }
             return sw.Elapsed.TotalMilliseconds / frames;
-        }
-
-        private static void Frame(ScreenPainter painter, GameHost host)
-        {
-            host.Step();
-            Raylib.BeginDrawing();
-            painter.Draw(host.World);
-            Raylib.EndDrawing();
         }
 
         // ---- first load, each in a process of its own ----

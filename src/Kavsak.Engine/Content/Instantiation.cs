@@ -48,6 +48,7 @@ namespace Kavsak.Engine
             {
                 tag = src.tag,
                 layer = src.layer,
+                isStatic = src.isStatic,
             };
             go.activeSelfFlag = src.activeSelfFlag;
             map[src] = go;

@@ -192,6 +192,7 @@ namespace Kavsak.Engine
             else if (unit.Roots != null) unit.Roots.Add(go);
             if (unit.Root == null && (parent == null || unit.Roots == null)) { unit.Root = go; unit.RootName ??= name; } // a prefab's first object is its root wherever it is placed
 
+            go.isStatic = parent != null && parent.gameObject.isStatic; // "static" holds for everything under the object
             ApplyObjectFields(go, node, unit);
             if (comps.ValueKind == JsonValueKind.Array)
                 foreach (var c in comps.EnumerateArray()) BuildComponent(go, c, unit);
@@ -213,7 +214,7 @@ namespace Kavsak.Engine
         }
 
         private static readonly HashSet<string> KnownObjectKeys = new HashSet<string>
-        { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab", "set", "comment" };
+        { "name", "tag", "layer", "active", "static", "position", "rotation", "scale", "components", "children", "prefab", "set", "comment" };
 
         private void ApplyObjectFields(GameObject go, JsonElement node, Unit unit)
         {
@@ -235,6 +236,11 @@ namespace Kavsak.Engine
                 if (active.ValueKind == JsonValueKind.True || active.ValueKind == JsonValueKind.False) go.activeSelfFlag = active.GetBoolean();
                 else Problems.Add(file, go.GetPath(), "active", "must be true or false");
             }
+            if (node.TryGetProperty("static", out var isStatic))
+            {
+                if (isStatic.ValueKind == JsonValueKind.True || isStatic.ValueKind == JsonValueKind.False) SetStatic(go, isStatic.GetBoolean());
+                else Problems.Add(file, go.GetPath(), "static", "must be true or false");
+            }
             if (node.TryGetProperty("position", out var pos))
             {
                 if (ValueReader.TryVector3(pos, out var v)) go.transform.localPosition = v;
@@ -251,6 +257,13 @@ namespace Kavsak.Engine
                 else if (scl.ValueKind == JsonValueKind.Number) { float s = scl.GetSingle(); go.transform.localScale = new Vector3(s, s, s); }
                 else Problems.Add(file, go.GetPath(), "scale", "must be [x, y, z] or a number");
             }
+        }
+
+        // children built before the flag (a prefab's own) take it too
+        private static void SetStatic(GameObject go, bool value)
+        {
+            go.isStatic = value;
+            foreach (Transform c in go.transform) SetStatic(c.gameObject, value);
         }
 
         private GameObject BuildPrefabInstance(JsonElement node, JsonElement prefabName, Transform parent, Unit unit)

@@ -11,6 +11,8 @@ namespace Kavsak.Engine
         internal bool activeInHierarchyCache;
         internal Scene scene;
         public string tag = "Untagged";
+        /// <summary>Never moves, changes its mesh or material once loaded: the renderer may merge it with its neighbours.</summary>
+        public bool isStatic;
         private int layerIndex;
 
         public Transform transform { get; private set; }
