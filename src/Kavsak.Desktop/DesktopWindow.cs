@@ -22,6 +22,7 @@ namespace Kavsak.Desktop
             int code;
             using (var screen = new ScreenPainter())
             {
+                UiSprites.CacheFolder = options.DataDir; // the interface atlas is painted once, then read back
                 var host = new GameHost(options);
                 using var sound = new Audio.SoundDevice();
                 host.World.Input.Device = new RaylibInputDevice();

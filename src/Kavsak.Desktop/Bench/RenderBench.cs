@@ -16,7 +16,7 @@ namespace Kavsak.Desktop.Bench
     /// </summary>
     internal static class RenderBench
     {
-        private const string ChildVariable = "KAVSAK_BENCH_FIRST_LOAD";
+        private const string ChildVariable = "KAVSAK_BENCH_FIRST_LOAD", ChildDataVariable = "KAVSAK_BENCH_DATA_DIR";
         private const double WarmUpSeconds = 2.5, BlockSeconds = 0.5;
         private const int Repeats = 5, FirstLoadRuns = 3, MinBlockFrames = 4;
 
@@ -109,18 +109,32 @@ namespace Kavsak.Desktop.Bench
 
         // ---- first load, each in a process of its own ----
 
+        /// <summary>
+        /// The first start in a data folder paints the interface atlas and keeps it ("cold"); the later ones, as a
+        /// player's every start after the first, read it back.
+        /// </summary>
         private static List<BenchRunner.Figure> FirstLoad(string scene)
         {
+            var data = Path.Combine(Path.GetTempPath(), "kavsak-bench-" + Guid.NewGuid().ToString("N"));
             var totals = new List<double>();
             var loads = new List<double>();
             var firstFrames = new List<double>();
-            for (int i = 0; i < FirstLoadRuns; i++)
+            double cold = 0;
+            try
             {
-                var r = RunChild(scene);
-                if (r == null) return new List<BenchRunner.Figure>();
-                loads.Add(r.Value.load);
-                firstFrames.Add(r.Value.frame);
-                totals.Add(r.Value.load + r.Value.frame);
+                for (int i = 0; i <= FirstLoadRuns; i++)
+                {
+                    var r = RunChild(scene, data);
+                    if (r == null) return new List<BenchRunner.Figure>();
+                    if (i == 0) { cold = r.Value.load + r.Value.frame; continue; }
+                    loads.Add(r.Value.load);
+                    firstFrames.Add(r.Value.frame);
+                    totals.Add(r.Value.load + r.Value.frame);
+                }
+            }
+            finally
+            {
+                try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
             totals.Sort(); loads.Sort(); firstFrames.Sort();
             int m = FirstLoadRuns / 2;
@@ -130,10 +144,11 @@ namespace Kavsak.Desktop.Bench
                 Figure("render.first-load." + scene + ".min", totals[0], "ms"),
                 Figure("render.first-load." + scene + ".scene", loads[m], "ms"),
                 Figure("render.first-load." + scene + ".first-frame", firstFrames[m], "ms"),
+                Figure("render.first-load." + scene + ".cold", cold, "ms"),
             };
         }
 
-        private static (double load, double frame)? RunChild(string scene)
+        private static (double load, double frame)? RunChild(string scene, string data)
         {
             var exe = Environment.ProcessPath;
             var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -142,6 +157,7 @@ namespace Kavsak.Desktop.Bench
             psi.ArgumentList.Add("bench");
             psi.ArgumentList.Add("render");
             psi.Environment[ChildVariable] = scene;
+            psi.Environment[ChildDataVariable] = data;
             using var p = Process.Start(psi);
             var errTask = p.StandardError.ReadToEndAsync();
             var output = p.StandardOutput.ReadToEnd();
@@ -159,9 +175,11 @@ namespace Kavsak.Desktop.Bench
         /// <summary>The child's side: load the scene as the game would and draw its first frame when there is a window.</summary>
         private static List<BenchRunner.Figure> FirstLoadInThisProcess(string scene)
         {
-            var data = Path.Combine(Path.GetTempPath(), "kavsak-bench-" + Guid.NewGuid().ToString("N"));
+            var given = Environment.GetEnvironmentVariable(ChildDataVariable);
+            var data = given ?? Path.Combine(Path.GetTempPath(), "kavsak-bench-" + Guid.NewGuid().ToString("N"));
             bool window = HasDisplay() && WindowSetup.Open(1280, 720, "Kavşak bench", vsync: false);
             ScreenPainter painter = window ? new ScreenPainter() : null;
+            UiSprites.CacheFolder = data;
             try
             {
                 var host = new GameHost(new WorldOptions { DataDir = data, Headless = !window });
@@ -183,7 +201,7 @@ namespace Kavsak.Desktop.Bench
             {
                 painter?.Dispose();
                 if (window) Raylib.CloseWindow();
-                try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                if (given == null) try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
             return new List<BenchRunner.Figure>();
         }

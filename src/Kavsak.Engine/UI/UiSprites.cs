@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
 
 namespace Kavsak.Engine
 {
@@ -30,56 +31,158 @@ namespace Kavsak.Engine
 
         private delegate Color Shader(float x, float y);
 
+        /// <summary>
+        /// Lays the pictures out as they are added and paints them all at the end, on every core (each picture's
+        /// pixels depend on its shape alone), since this runs at the first load, before the just-in-time
+        /// compiler has optimised the shapes.
+        /// </summary>
         private sealed class Packer
         {
             public int x, y, rowH;
             public readonly Texture2D tex;
             public readonly Dictionary<string, Sprite> map = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+            private readonly List<(int ox, int oy, int w, int h, Shader shader)> jobs = new List<(int, int, int, int, Shader)>();
             public Packer(Texture2D t) { tex = t; }
+
+            /// <summary>When false every pixel takes all 16 samples (the slow way the quick one is checked against).</summary>
+            public bool quick = true;
 
             public void Add(string name, int w, int h, Shader shader, int border = 0, Vector2? pivot = null)
             {
                 if (x + w + 2 > tex.width) { x = 0; y += rowH + 2; rowH = 0; }
                 int ox = x + 1, oy = y + 1;
-                // 4x4 samples per pixel: smooth edges without a font of shapes
+                jobs.Add((ox, oy, w, h, shader));
+                x += w + 2;
+                rowH = Math.Max(rowH, h);
+                map[name] = Sprite.Create(tex, new Rect(ox, oy, w, h), pivot ?? new Vector2(0.5f, 0.5f), new Vector4(border, border, border, border), name);
+            }
+
+            public void PaintAll() => System.Threading.Tasks.Parallel.For(0, jobs.Count, i => Paint(jobs[i]));
+
+            /// <summary>What the painting depends on: the build of the code that paints each picture, and the layout.</summary>
+            public string Key()
+            {
+                var builds = new SortedSet<string>(StringComparer.Ordinal);
+                var text = new System.Text.StringBuilder();
+                text.Append(tex.width).Append('x').Append(tex.height).Append(quick ? 'q' : 'f');
+                foreach (var (ox, oy, w, h, shader) in jobs)
+                {
+                    builds.Add(shader.Method.Module.ModuleVersionId.ToString("N"));
+                    text.Append(';').Append(ox).Append(',').Append(oy).Append(',').Append(w).Append(',').Append(h);
+                }
+                foreach (var b in builds) text.Append('|').Append(b);
+                var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString()));
+                return Convert.ToHexString(hash, 0, 16);
+            }
+
+            // within about three levels of 255 in every channel
+            private static bool Near(Color a, Color b) =>
+                MathF.Abs(a.r - b.r) < 0.012f && MathF.Abs(a.g - b.g) < 0.012f && MathF.Abs(a.b - b.b) < 0.012f && MathF.Abs(a.a - b.a) < 0.012f;
+
+            // 4x4 samples per pixel: smooth edges without a font of shapes. Most pixels lie wholly inside or
+            // outside every shape: when a pixel's four corner samples and its middle agree, and its four
+            // neighbours' do too (a shape's thin point reaching in from next door), that is the pixel.
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+            private void Paint((int ox, int oy, int w, int h, Shader shader) job)
+            {
+                var (ox, oy, w, h, shader) = job;
+                Color S(int px, int py, int sx, int sy) => shader((px + (sx + 0.5f) / 4f) / w, (py + (sy + 0.5f) / 4f) / h);
+                var probe = new Color[w * h];
+                var plain = new bool[w * h];
+                if (quick)
+                    for (int py = 0; py < h; py++)
+                        for (int px = 0; px < w; px++)
+                        {
+                            Color c0 = S(px, py, 0, 0), c1 = S(px, py, 3, 0), c2 = S(px, py, 0, 3), c3 = S(px, py, 3, 3);
+                            Color c4 = shader((px + 0.5f) / w, (py + 0.5f) / h);
+                            if (!Near(c0, c1) || !Near(c0, c2) || !Near(c0, c3) || !Near(c0, c4)) continue;
+                            // a gradient changes too little across one pixel to need more samples
+                            float qa = c0.a + c1.a + c2.a + c3.a + c4.a;
+                            probe[py * w + px] = qa > 0f
+                                ? new Color((c0.r * c0.a + c1.r * c1.a + c2.r * c2.a + c3.r * c3.a + c4.r * c4.a) / qa,
+                                            (c0.g * c0.a + c1.g * c1.a + c2.g * c2.a + c3.g * c3.a + c4.g * c4.a) / qa,
+                                            (c0.b * c0.a + c1.b * c1.a + c2.b * c2.a + c3.b * c3.a + c4.b * c4.a) / qa, qa / 5f)
+                                : Color.clear;
+                            plain[py * w + px] = true;
+                        }
+                bool Plain(int px, int py) => px < 0 || py < 0 || px >= w || py >= h || plain[py * w + px];
                 for (int py = 0; py < h; py++)
                     for (int px = 0; px < w; px++)
                     {
+                        if (plain[py * w + px] && Plain(px - 1, py) && Plain(px + 1, py) && Plain(px, py - 1) && Plain(px, py + 1))
+                        {
+                            tex.SetPixel(ox + px, oy + py, probe[py * w + px]);
+                            continue;
+                        }
                         float r = 0, g = 0, b = 0, a = 0;
                         for (int sy = 0; sy < 4; sy++)
                             for (int sx = 0; sx < 4; sx++)
                             {
-                                var c = shader((px + (sx + 0.5f) / 4f) / w, (py + (sy + 0.5f) / 4f) / h);
+                                var c = S(px, py, sx, sy);
                                 r += c.r * c.a; g += c.g * c.a; b += c.b * c.a; a += c.a;
                             }
                         var col = a > 0f ? new Color(r / a, g / a, b / a, a / 16f) : Color.clear;
                         tex.SetPixel(ox + px, oy + py, col);
                     }
-                x += w + 2;
-                rowH = Math.Max(rowH, h);
-                map[name] = Sprite.Create(tex, new Rect(ox, oy, w, h), pivot ?? new Vector2(0.5f, 0.5f), new Vector4(border, border, border, border), name);
             }
         }
+
+        /// <summary>
+        /// Where the painted atlas is kept between runs (the desktop program sets its data folder); null paints it
+        /// every time. A kept atlas is used only when it was painted by the very same painting code.
+        /// </summary>
+        public static string CacheFolder;
 
         private static void Build()
         {
             lock (gate)
             {
                 if (sprites != null) return;
+                atlas = PaintAtlas(quick: true, CacheFolder, out sprites);
+            }
+        }
+
+        /// <summary>
+        /// A fresh atlas, read from <paramref name="cacheFolder"/> when it holds this one and painted (and kept
+        /// there) otherwise; <paramref name="quick"/> false samples every pixel fully (for checking the quick way).
+        /// </summary>
+        internal static Texture2D PaintAtlas(bool quick, string cacheFolder, out Dictionary<string, Sprite> map)
+        {
+            lock (gate)
+            {
                 var tex = new Texture2D(AtlasSize, AtlasSize) { name = "ui-atlas" };
-                var p = new Packer(tex);
+                var p = new Packer(tex) { quick = quick };
                 Paint(p);
+                var key = p.Key();
+                if (!quick || cacheFolder == null || !AtlasCache.TryLoad(cacheFolder, key, tex))
+                {
+                    p.PaintAll();
+                    if (quick && cacheFolder != null) AtlasCache.Save(cacheFolder, key, tex);
+                }
                 tex.Apply();
-                atlas = tex;
-                sprites = p.map;
+                map = p.map;
+                return tex;
             }
         }
 
         // ---- shapes in unit coordinates (0..1 across the sprite, y up) ----
 
         private static readonly Color Clear = Color.clear;
-        private static Color C(string html) { Color.TryParseHtml(html, out var c); return c; }
+        // keyed by the string object: the shapes name their colours with literals, so the same one each time
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Color> parsed =
+            new System.Collections.Concurrent.ConcurrentDictionary<string, Color>(ReferenceEqualityComparer.Instance);
 
+        // shapes ask for their colours at every sample: each is read once
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private static Color C(string html)
+        {
+            if (parsed.TryGetValue(html, out var c)) return c;
+            Color.TryParseHtml(html, out c);
+            parsed[html] = c;
+            return c;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static bool RoundRect(float x, float y, float x0, float y0, float x1, float y1, float r)
         {
             float cx = Mathf.Clamp(x, x0 + r, x1 - r), cy = Mathf.Clamp(y, y0 + r, y1 - r);
@@ -87,9 +190,11 @@ namespace Kavsak.Engine
             return x >= x0 && x <= x1 && y >= y0 && y <= y1 && dx * dx + dy * dy <= r * r;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static bool Circle(float x, float y, float cx, float cy, float r) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
 
-        private static bool Polygon(float x, float y, params float[] pts)
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private static bool Polygon(float x, float y, params ReadOnlySpan<float> pts)
         {
             bool inside = false;
             int n = pts.Length / 2;
@@ -114,6 +219,7 @@ namespace Kavsak.Engine
             return pts;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static bool Segment(float x, float y, float ax, float ay, float bx, float by, float w)
         {
             float vx = bx - ax, vy = by - ay;
@@ -363,8 +469,10 @@ namespace Kavsak.Engine
             p.Add("loading2", 128, 72, (x, y) => Skyline(x, y, "#81D4FA", "#4FC3F7", "#37474F", 11));
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static Color Dim(Color c, float f) => new Color(c.r * f, c.g * f, c.b * f, c.a);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static Color Skyline(float x, float y, string low, string high, string building, int seed)
         {
             int col = (int)(x * 16f);
