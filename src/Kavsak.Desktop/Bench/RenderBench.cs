@@ -31,7 +31,8 @@ namespace Kavsak.Desktop.Bench
                 Console.Error.WriteLine("render bench: no display, frames not measured (run under xvfb-run)");
                 return figures;
             }
-            if (!WindowSetup.Open(1280, 720, "Kavşak bench", vsync: false)) return figures;
+            // the game's own window at the level the City is measured at (the highest, this machine's choice)
+            if (!WindowSetup.Open(1280, 720, "Kavşak bench", QualityProfile.For(new RenderState().qualityLevel).multisample, vsync: false)) return figures;
             using (var painter = new ScreenPainter())
             {
                 var empty = GameHost.Headless();
@@ -177,7 +178,7 @@ namespace Kavsak.Desktop.Bench
         {
             var given = Environment.GetEnvironmentVariable(ChildDataVariable);
             var data = given ?? Path.Combine(Path.GetTempPath(), "kavsak-bench-" + Guid.NewGuid().ToString("N"));
-            bool window = HasDisplay() && WindowSetup.Open(1280, 720, "Kavşak bench", vsync: false);
+            bool window = HasDisplay() && WindowSetup.Open(1280, 720, "Kavşak bench", QualityProfile.For(new RenderState().qualityLevel).multisample, vsync: false);
             ScreenPainter painter = window ? new ScreenPainter() : null;
             UiSprites.CacheFolder = data;
             try

@@ -47,6 +47,8 @@ namespace Kavsak.Desktop.Drawing
             ui.Draw(w);
         }
 
+        public void DrawFrameStats(FrameStatsOverlay stats) => stats.Draw(fonts);
+
         /// <summary>Saves what has been drawn so far this frame.</summary>
         public void SaveScreenshot(string file)
         {

@@ -80,7 +80,11 @@ namespace Kavsak.Desktop.Drawing
         private void DrawShadowMap(CameraPass pass)
         {
             uint target = Rlgl.GetActiveFramebuffer();
-            shadow.Aim(Conv.Pos(pass.view.shadowCentre), pass.view.shadowRadius, sunDir);
+            // z flips, so the box's corners swap along it
+            var b = pass.view.casterBounds;
+            var lo = Conv.Pos(b.min);
+            var hi = Conv.Pos(b.max);
+            shadow.Aim(Conv.Pos(pass.view.shadowCentre), pass.view.shadowRadius, sunDir, NVector3.Min(lo, hi), NVector3.Max(lo, hi));
             Rlgl.DisableScissorTest();
             Rlgl.EnableFramebuffer(shadow.Framebuffer);
             Rlgl.Viewport(0, 0, shadow.Size, shadow.Size);

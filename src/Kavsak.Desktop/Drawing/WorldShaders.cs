@@ -74,14 +74,19 @@ float SunVisible() {
     vec3 p = fragLight;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float d = p.z - shadowTexel.y;
-    float t = shadowTexel.x * 0.5;
-    float lit = step(d, texture(shadowMap, p.xy + vec2(-t, -t)).r)
-              + step(d, texture(shadowMap, p.xy + vec2(t, -t)).r)
-              + step(d, texture(shadowMap, p.xy + vec2(-t, t)).r)
-              + step(d, texture(shadowMap, p.xy + vec2(t, t)).r);
+    float t = shadowTexel.x;
+    // the four texels round the point, each tested, blended by where the point lies between them: soft edges
+    vec2 uv = p.xy / t - 0.5;
+    vec2 w = fract(uv);
+    vec2 at = (floor(uv) + 0.5) * t;
+    float s00 = step(d, texture(shadowMap, at).r);
+    float s10 = step(d, texture(shadowMap, at + vec2(t, 0.0)).r);
+    float s01 = step(d, texture(shadowMap, at + vec2(0.0, t)).r);
+    float s11 = step(d, texture(shadowMap, at + vec2(t, t)).r);
+    float lit = mix(mix(s00, s10, w.x), mix(s01, s11, w.x), w.y);
     // shadows thin out towards the edge of the shadowed region instead of stopping at a line
     float fade = smoothstep(shadowSphere.w * 0.75, shadowSphere.w, distance(fragWorld, shadowSphere.xyz));
-    return mix(lit * 0.25, 1.0, fade);
+    return mix(lit, 1.0, fade);
 }
 void main() {
     vec3 sun = fragSun;

@@ -35,6 +35,8 @@ namespace Kavsak.Engine
         /// <summary>The region whose ground receives shadows from <see cref="casters"/>.</summary>
         public Vector3 shadowCentre;
         public float shadowRadius;
+        /// <summary>The box round every caster: the sun's view need cover no more (a lone figure gets sharp shadows).</summary>
+        public Bounds casterBounds;
         /// <summary>Moving renderers looked at, and how many of them were left out.</summary>
         public int considered, skipped;
 
@@ -98,6 +100,7 @@ namespace Kavsak.Engine
                 {
                     var caster = draw;
                     caster.mesh = r.coarseMesh;
+                    if (casters.Count == 0) casterBounds = box; else casterBounds.Encapsulate(box);
                     casters.Add(caster);
                 }
                 float d2 = box.SqrDistance(eye);
