@@ -45,6 +45,8 @@ namespace Kavsak.Desktop.Drawing
                 Raylib.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, sw, sh), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
             }
             ui.Draw(w);
+            // the next frame's shadow map, now that this frame is drawn
+            world.FinishFrame();
         }
 
         public void DrawFrameStats(FrameStatsOverlay stats) => stats.Draw(fonts);

@@ -18,6 +18,9 @@ namespace Kavsak.Desktop.Drawing
         public float DepthPerMetre;
         /// <summary>One texel's width on the ground.</summary>
         public float TexelMetres;
+        /// <summary>The region it was drawn for (drawing-side coordinates), where shadows fade out at the edge.</summary>
+        public NVector3 RegionCentre;
+        public float RegionRadius;
         private bool broken;
 
         /// <summary>Makes the texture the size asked for; false when this card cannot draw into one.</summary>
@@ -71,6 +74,8 @@ namespace Kavsak.Desktop.Drawing
             LightViewProj = Raymath.MatrixMultiply(view, proj);
             DepthPerMetre = 1f / (far - near);
             TexelMetres = texel;
+            RegionCentre = centre;
+            RegionRadius = radius;
         }
 
         private void Release()

@@ -12,22 +12,26 @@ namespace Kavsak.Desktop.Drawing
     /// <summary>
     /// Submits what each camera's <see cref="RenderView"/> holds: merged static cells nearest first, every shape of
     /// the moving renderers in one instanced call, the sky where nothing was drawn, and see-through parts farthest
-    /// first. The main camera also gets the sun's shadow map of what moves, drawn in <see cref="Prepare"/> before
-    /// anything touches the screen (changing targets in the middle of a frame makes a software driver finish
-    /// everything drawn so far). Each camera clears its own part of the screen, colour and depth, so a camera
-    /// drawn after another never meets the first one's depth.
+    /// first. Each camera clears its own part of the screen, colour and depth, so a camera drawn after another
+    /// never meets the first one's depth.
+    /// The main camera also gets the sun's shadow map of what moves. It is drawn at the end of the frame, for the
+    /// next one, into the second of two maps: a software driver finishes a map before anything may read it, and
+    /// there the frame waits for the swap anyway. Shadows are thus one frame behind what casts them.
     /// </summary>
     public sealed unsafe class WorldRenderer : IDisposable
     {
         private WorldShaders shaders;
         private readonly GpuMeshes meshes = new GpuMeshes();
-        private readonly ShadowMap shadow = new ShadowMap();
+        // the one drawn last frame, read now, and the one drawn at the end of this frame
+        private ShadowMap shadowRead = new ShadowMap(), shadowWrite = new ShadowMap();
+        private bool shadowReadReady;
         private readonly List<CameraPass> passes = new List<CameraPass>();
         private int passCount;
         private bool prepared;
         private NVector3 sunDir, sunColor;
         private Kavsak.Engine.Mesh skyQuad;
         private bool ready;
+        private World lastWorld;
 
         /// <summary>Draw calls of the last frame (the frame-time display shows them).</summary>
         public int DrawCalls { get; private set; }
@@ -45,8 +49,8 @@ namespace Kavsak.Desktop.Drawing
         }
 
         /// <summary>
-        /// Decides what every camera draws into a target of sw × sh pixels, sends the instances and draws the
-        /// shadow map. Call before the frame's first drawing; <see cref="Draw"/> calls it when nobody did.
+        /// Decides what every camera draws into a target of sw × sh pixels and sends the instances. Call before
+        /// the frame's first drawing; <see cref="Draw"/> calls it when nobody did.
         /// </summary>
         public void Prepare(World world, int sw, int sh)
         {
@@ -55,8 +59,11 @@ namespace Kavsak.Desktop.Drawing
             DrawCalls = 0;
             prepared = true;
             passCount = 0;
+            // a map of another world's casters means nothing here
+            if (!ReferenceEquals(world, lastWorld)) shadowReadReady = false;
+            lastWorld = world;
             var cameras = Camera.allCameras;
-            if (cameras.Length == 0) return;
+            if (cameras.Length == 0) { shadowReadReady = false; return; }
             // every camera clears its part, so one that fills the screen hides all drawn before it
             int first = 0;
             for (int i = 0; i < cameras.Length; i++) if (FillsScreen(cameras[i])) first = i;
@@ -69,36 +76,46 @@ namespace Kavsak.Desktop.Drawing
                 pass.Aim(cameras[i], sw, sh);
                 pass.view.Build(world, cameras[i], pass.width / (float)pass.height, pass.height);
                 var q = pass.view.quality;
-                // the main view only: a second view (a picture in the picture) would need a shadow map of its own
-                bool shadows = i == first && q.shadowMapSize > 0 && pass.view.casters.Count > 0 && shadow.Ensure(q.shadowMapSize);
+                // the main view only: a second view (a picture in the picture) would need a map of its own
+                bool shadows = i == first && q.shadowMapSize > 0 && pass.view.casters.Count > 0 && shadowWrite.Ensure(q.shadowMapSize);
                 pass.Fill(shadows);
             }
-            var main = passes[0];
-            if (main.shadows) DrawShadowMap(main);
+            if (!passes[0].shadows) shadowReadReady = false;
         }
 
-        private void DrawShadowMap(CameraPass pass)
+        /// <summary>Draws the next frame's shadow map from this frame's casters; call once the frame is drawn.</summary>
+        public void FinishFrame()
         {
+            if (!ready || passCount == 0 || !passes[0].shadows) return;
+            var pass = passes[0];
             uint target = Rlgl.GetActiveFramebuffer();
-            // z flips, so the box's corners swap along it
             var b = pass.view.casterBounds;
+            // z flips, so the box's corners swap along it
             var lo = Conv.Pos(b.min);
             var hi = Conv.Pos(b.max);
-            shadow.Aim(Conv.Pos(pass.view.shadowCentre), pass.view.shadowRadius, sunDir, NVector3.Min(lo, hi), NVector3.Max(lo, hi));
+            var map = shadowWrite;
+            map.Aim(Conv.Pos(pass.view.shadowCentre), pass.view.shadowRadius, sunDir, NVector3.Min(lo, hi), NVector3.Max(lo, hi));
+            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
-            Rlgl.EnableFramebuffer(shadow.Framebuffer);
-            Rlgl.Viewport(0, 0, shadow.Size, shadow.Size);
+            Rlgl.EnableFramebuffer(map.Framebuffer);
+            Rlgl.Viewport(0, 0, map.Size, map.Size);
             Rlgl.ClearScreenBuffers();
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
+            Rlgl.DisableColorBlend();
             Rlgl.EnableShader(shaders.Depth.Id);
-            WorldShaders.Set(shaders.DepthViewProj, shadow.LightViewProj);
+            WorldShaders.Set(shaders.DepthViewProj, map.LightViewProj);
             // the sun sees the back faces: a surface facing it never shadows itself
             DrawGroups(pass.casters, pass.buffer, cullFront: true);
             Rlgl.SetCullFace(1);
             Rlgl.DisableShader();
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableColorBlend();
             if (target == 0) Rlgl.DisableFramebuffer(); else Rlgl.EnableFramebuffer(target);
+            Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            (shadowRead, shadowWrite) = (shadowWrite, shadowRead);
+            shadowReadReady = true;
         }
 
         /// <summary>Draws into a target of sw × sh pixels (the window, or a smaller texture when resolution scaling is on).</summary>
@@ -148,11 +165,13 @@ namespace Kavsak.Desktop.Drawing
             WorldShaders.Set(shaders.ViewPos, eye);
             WorldShaders.Set(shaders.FogColor, Rgb(rs.fogColor));
             WorldShaders.Set(shaders.FogRange, new NVector2(view.fogStart, view.fogEnd));
-            if (pass.shadows)
+            var shadow = shadowRead;
+            bool shadows = pass == passes[0] && pass.shadows && shadowReadReady;
+            if (shadows)
             {
                 WorldShaders.Set(shaders.LitLightViewProj, shadow.LightViewProj);
-                var c = Conv.Pos(view.shadowCentre);
-                WorldShaders.Set(shaders.ShadowSphere, new NVector4(c.X, c.Y, c.Z, view.shadowRadius));
+                var c = shadow.RegionCentre;
+                WorldShaders.Set(shaders.ShadowSphere, new NVector4(c.X, c.Y, c.Z, shadow.RegionRadius));
                 WorldShaders.Set(shaders.ShadowTexel, new NVector2(1f / shadow.Size, 0.02f * shadow.DepthPerMetre));
                 WorldShaders.Set(shaders.ShadowOffset, 2f * shadow.TexelMetres);
                 Rlgl.ActiveTextureSlot(1);
@@ -167,7 +186,7 @@ namespace Kavsak.Desktop.Drawing
             }
 
             DrawGroups(pass.opaque, pass.buffer, cullFront: false);
-            for (int i = 0; i < view.batches.Count; i++) Draw(view.batches[i].mesh, pass.buffer, pass.batchFirst + i, 1, false);
+            for (int i = 0; i < view.batches.Count; i++) Draw(view.batchMeshes[i], pass.buffer, pass.batchFirst + i, 1, false);
 
             if (cam.clearFlags == CameraClearFlags.Skybox && rs.skybox != null)
             {
@@ -195,7 +214,7 @@ namespace Kavsak.Desktop.Drawing
                 }
             }
             Rlgl.SetCullFace(1);
-            if (pass.shadows)
+            if (shadows)
             {
                 Rlgl.ActiveTextureSlot(1);
                 Rlgl.DisableTexture();
@@ -235,7 +254,8 @@ namespace Kavsak.Desktop.Drawing
         public void Dispose()
         {
             meshes.Dispose();
-            shadow.Dispose();
+            shadowRead.Dispose();
+            shadowWrite.Dispose();
             foreach (var p in passes) p.Dispose();
             passes.Clear();
             if (ready) shaders.Dispose();

@@ -27,6 +27,8 @@ namespace Kavsak.Engine
         public const float FogHides = 0.9f;
 
         public readonly List<StaticBatch> batches = new List<StaticBatch>();
+        /// <summary>Which mesh of each of <see cref="batches"/> to draw: its coarse one when the cell is far.</summary>
+        public readonly List<Mesh> batchMeshes = new List<Mesh>();
         public readonly List<MeshDraw> opaque = new List<MeshDraw>();
         public readonly List<MeshDraw> transparent = new List<MeshDraw>();
         public readonly List<MeshDraw> casters = new List<MeshDraw>();
@@ -46,7 +48,7 @@ namespace Kavsak.Engine
         /// <param name="pixelHeight">Its height in pixels, for judging how big a part is drawn.</param>
         public void Build(World world, Camera camera, float aspect, float pixelHeight)
         {
-            batches.Clear(); opaque.Clear(); transparent.Clear(); casters.Clear();
+            batches.Clear(); batchMeshes.Clear(); opaque.Clear(); transparent.Clear(); casters.Clear();
             considered = skipped = 0;
             var rs = world.Render;
             quality = QualityProfile.For(rs.qualityLevel);
@@ -70,11 +72,15 @@ namespace Kavsak.Engine
             batchDistances.Clear();
             foreach (var b in batches) batchDistances.Add(b.bounds.SqrDistance(eye) + (b.wide ? 1e12f : 0f));
             SortByKey(batches, batchDistances);
+            float pixelsPerMetre = pixelHeight / (2f * Mathf.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad));
+            // a cell is far when a metre there is drawn smaller than a round part needs its faces
+            float coarseFrom = pixelsPerMetre / quality.coarsePixels;
+            foreach (var b in batches)
+                batchMeshes.Add(b.coarseMesh != null && b.bounds.SqrDistance(eye) > coarseFrom * coarseFrom ? b.coarseMesh : b.mesh);
 
             bool shadows = quality.shadowMapSize > 0 && quality.shadowDistance > 0f;
             shadowRadius = quality.shadowDistance * 0.65f;
             shadowCentre = eye + t.forward * (quality.shadowDistance * 0.4f);
-            float pixelsPerMetre = pixelHeight / (2f * Mathf.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad));
             float draw2 = drawDistance * drawDistance, shadow2 = shadowRadius * shadowRadius;
             foreach (var r in world.Objects.Enabled<MeshRenderer>())
             {

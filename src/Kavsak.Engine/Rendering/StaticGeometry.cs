@@ -7,6 +7,8 @@ namespace Kavsak.Engine
     {
         /// <summary>World-space triangles; each vertex carries its part's colour.</summary>
         public readonly Mesh mesh;
+        /// <summary>The same with round parts few-faced, for when the cell is far; null when nothing in it is round.</summary>
+        public Mesh coarseMesh { get; internal set; }
         /// <summary>What the parts share: their light (emission) and whether they are unlit. Its colour is white.</summary>
         public readonly Material material;
         public readonly Bounds bounds;
@@ -149,44 +151,26 @@ namespace Kavsak.Engine
             }
         }
 
-        /// <summary>Gathers parts into one mesh, baking their transforms and colours into the vertices.</summary>
+        /// <summary>
+        /// Gathers parts into one mesh, baking their transforms and colours into the vertices, and beside it the
+        /// same parts with their round shapes coarse, for when the cell is far.
+        /// </summary>
         private sealed class Merger
         {
-            private readonly List<Vector3> vertices = new List<Vector3>();
-            private readonly List<Vector3> normals = new List<Vector3>();
-            private readonly List<Color> colors = new List<Color>();
-            private readonly List<int> triangles = new List<int>();
+            private readonly Part fine = new Part(), coarse = new Part();
             private Bounds bounds;
+            private bool anyCoarser;
             public int Parts { get; private set; }
 
-            public bool Full(int more) => Parts > 0 && vertices.Count + more > MaxVertices;
+            public bool Full(int more) => Parts > 0 && fine.vertices.Count + more > MaxVertices;
 
             public void Add(MeshRenderer r)
             {
-                var mesh = r.drawnMesh;
                 var m = r.transform.localToWorldMatrix;
-                var normalMatrix = m.InverseAffine().Transposed();
-                if (mesh.normals == null || mesh.normals.Length != mesh.vertices.Length) mesh.RecalculateNormals();
                 var tint = r.material != null ? r.material.color : Color.white;
-                bool hasColors = mesh.colors != null && mesh.colors.Length == mesh.vertices.Length;
-                int first = vertices.Count;
-                for (int i = 0; i < mesh.vertices.Length; i++)
-                {
-                    vertices.Add(m.MultiplyPoint3x4(mesh.vertices[i]));
-                    normals.Add(normalMatrix.MultiplyVector(mesh.normals[i]).normalized);
-                    var c = hasColors ? mesh.colors[i] * tint : tint;
-                    c.a = 1f;
-                    colors.Add(c);
-                }
-                // a mirroring transform turns the faces inside out; the order of each triangle turns them back
-                bool mirrored = m.Determinant3x3() < 0f;
-                var t = mesh.triangles;
-                for (int i = 0; i + 2 < t.Length; i += 3)
-                {
-                    triangles.Add(first + t[i]);
-                    triangles.Add(first + (mirrored ? t[i + 2] : t[i + 1]));
-                    triangles.Add(first + (mirrored ? t[i + 1] : t[i + 2]));
-                }
+                fine.Add(r.drawnMesh, m, tint);
+                coarse.Add(r.coarseMesh, m, tint);
+                anyCoarser |= !ReferenceEquals(r.coarseMesh, r.drawnMesh);
                 var b = r.bounds;
                 if (Parts == 0) bounds = b; else bounds.Encapsulate(b);
                 Parts++;
@@ -194,7 +178,47 @@ namespace Kavsak.Engine
 
             public StaticBatch Finish(Material material, int layer, bool wide)
             {
-                var mesh = new Mesh
+                var batch = new StaticBatch(fine.Finish(), material, bounds, layer, wide, Parts) { coarseMesh = anyCoarser ? coarse.Finish() : null };
+                fine.Clear();
+                coarse.Clear();
+                anyCoarser = false;
+                Parts = 0;
+                return batch;
+            }
+
+            private sealed class Part
+            {
+                public readonly List<Vector3> vertices = new List<Vector3>();
+                private readonly List<Vector3> normals = new List<Vector3>();
+                private readonly List<Color> colors = new List<Color>();
+                private readonly List<int> triangles = new List<int>();
+
+                public void Add(Mesh mesh, Matrix4x4 m, Color tint)
+                {
+                    var normalMatrix = m.InverseAffine().Transposed();
+                    if (mesh.normals == null || mesh.normals.Length != mesh.vertices.Length) mesh.RecalculateNormals();
+                    bool hasColors = mesh.colors != null && mesh.colors.Length == mesh.vertices.Length;
+                    int first = vertices.Count;
+                    for (int i = 0; i < mesh.vertices.Length; i++)
+                    {
+                        vertices.Add(m.MultiplyPoint3x4(mesh.vertices[i]));
+                        normals.Add(normalMatrix.MultiplyVector(mesh.normals[i]).normalized);
+                        var c = hasColors ? mesh.colors[i] * tint : tint;
+                        c.a = 1f;
+                        colors.Add(c);
+                    }
+                    // a mirroring transform turns the faces inside out; the order of each triangle turns them back
+                    bool mirrored = m.Determinant3x3() < 0f;
+                    var t = mesh.triangles;
+                    for (int i = 0; i + 2 < t.Length; i += 3)
+                    {
+                        triangles.Add(first + t[i]);
+                        triangles.Add(first + (mirrored ? t[i + 2] : t[i + 1]));
+                        triangles.Add(first + (mirrored ? t[i + 1] : t[i + 2]));
+                    }
+                }
+
+                public Mesh Finish() => new Mesh
                 {
                     name = "static cell",
                     vertices = vertices.ToArray(),
@@ -202,10 +226,8 @@ namespace Kavsak.Engine
                     colors = colors.ToArray(),
                     triangles = triangles.ToArray(),
                 };
-                var batch = new StaticBatch(mesh, material, bounds, layer, wide, Parts);
-                vertices.Clear(); normals.Clear(); colors.Clear(); triangles.Clear();
-                Parts = 0;
-                return batch;
+
+                public void Clear() { vertices.Clear(); normals.Clear(); colors.Clear(); triangles.Clear(); }
             }
         }
     }
