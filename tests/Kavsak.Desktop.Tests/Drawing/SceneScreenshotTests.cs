@@ -8,14 +8,14 @@ namespace Kavsak.Desktop.Tests.Drawing
     /// <summary>Draws every shipped scene in a window on a virtual screen and checks the picture is not blank.</summary>
     public class SceneScreenshotTests
     {
-        private static string RepoRoot()
+        internal static string RepoRoot()
         {
             for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
                 if (File.Exists(Path.Combine(d.FullName, "Kavsak.slnx"))) return d.FullName;
             throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
         }
 
-        private static string XvfbRun()
+        internal static string XvfbRun()
         {
             foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
             {
