@@ -12,6 +12,7 @@ namespace Kavsak.Engine
     {
         private static readonly Dictionary<string, Mesh> cache = new Dictionary<string, Mesh>();
         private static readonly Dictionary<string, Mesh> coarse = new Dictionary<string, Mesh>();
+        private static readonly Dictionary<string, Mesh> medium = new Dictionary<string, Mesh>();
         private static readonly object gate = new object();
         public static readonly string[] Names = { "cube", "sphere", "cylinder", "capsule", "plane", "quad" };
 
@@ -37,22 +38,27 @@ namespace Kavsak.Engine
         }
 
         /// <summary>The shape with few faces (a tenth of the vertices or so); shapes that are already plain come back as they are.</summary>
-        public static Mesh GetCoarse(string name)
+        public static Mesh GetCoarse(string name) => Simpler(name, coarse, "coarse", 6, 4, 1);
+
+        /// <summary>Between the two: for round parts drawn a few dozen pixels tall.</summary>
+        public static Mesh GetMedium(string name) => Simpler(name, medium, "medium", 10, 7, 3);
+
+        private static Mesh Simpler(string name, Dictionary<string, Mesh> cacheOf, string label, int slices, int stacks, int capStacks)
         {
             if (name == null) return null;
             lock (gate)
             {
-                if (coarse.TryGetValue(name, out var m)) return m;
+                if (cacheOf.TryGetValue(name, out var m)) return m;
                 m = name switch
                 {
-                    "sphere" => Sphere(0.5f, 6, 4),
-                    "cylinder" => Cylinder(0.5f, 2f, 6),
-                    "capsule" => Capsule(0.5f, 2f, 6, 1),
+                    "sphere" => Sphere(0.5f, slices, stacks),
+                    "cylinder" => Cylinder(0.5f, 2f, slices),
+                    "capsule" => Capsule(0.5f, 2f, slices, capStacks),
                     _ => null,
                 };
-                if (m != null) m.name = name + " (coarse)";
+                if (m != null) m.name = name + " (" + label + ")";
                 else m = Get(name); // the lock is the same thread's
-                coarse[name] = m;
+                cacheOf[name] = m;
                 return m;
             }
         }

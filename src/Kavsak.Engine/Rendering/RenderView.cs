@@ -25,6 +25,8 @@ namespace Kavsak.Engine
     {
         /// <summary>Within reach of the fog's far end: beyond this moving things are not drawn (the fog has all but hidden them).</summary>
         public const float FogHides = 0.9f;
+        /// <summary>Round parts up to this many times the coarse size on screen take the medium shape.</summary>
+        public const float MediumTimesCoarse = 4f;
 
         public readonly List<StaticBatch> batches = new List<StaticBatch>();
         /// <summary>Which mesh of each of <see cref="batches"/> to draw: its coarse one when the cell is far.</summary>
@@ -114,6 +116,7 @@ namespace Kavsak.Engine
                 float size = 2f * box.extents.magnitude * pixelsPerMetre / Mathf.Max(camera.nearClipPlane, Mathf.Sqrt(d2));
                 if (size < quality.detailPixels) { skipped++; continue; }
                 if (size < quality.coarsePixels) draw.mesh = r.coarseMesh;
+                else if (size < quality.coarsePixels * MediumTimesCoarse) draw.mesh = r.mediumMesh;
                 draw.sqrDistance = (box.center - eye).sqrMagnitude;
                 if (opaquePart) opaque.Add(draw);
                 else transparent.Add(draw);

@@ -19,7 +19,7 @@ namespace Kavsak.Engine
 
         private string resolvedName;
         private bool isResolved;
-        private Mesh resolved, resolvedCoarse;
+        private Mesh resolved, resolvedMedium, resolvedCoarse;
 
         /// <summary>The mesh that is drawn: the generated one, else the primitive named (null for an unknown name).</summary>
         public Mesh drawnMesh
@@ -43,6 +43,17 @@ namespace Kavsak.Engine
             }
         }
 
+        /// <summary>Between <see cref="drawnMesh"/> and <see cref="coarseMesh"/>.</summary>
+        public Mesh mediumMesh
+        {
+            get
+            {
+                if (customMesh != null) return customMesh;
+                Resolve();
+                return resolvedMedium;
+            }
+        }
+
         /// <summary>The world box round what is drawn.</summary>
         public Bounds bounds
         {
@@ -60,6 +71,7 @@ namespace Kavsak.Engine
             isResolved = true;
             resolvedName = mesh;
             resolved = Primitives.Get(mesh);
+            resolvedMedium = Primitives.GetMedium(mesh);
             resolvedCoarse = Primitives.GetCoarse(mesh);
         }
     }

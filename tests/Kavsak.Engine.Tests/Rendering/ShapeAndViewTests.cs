@@ -4,19 +4,19 @@ namespace Kavsak.Engine.Tests.Rendering
 {
     public class ShapeAndViewTests
     {
-        public static TheoryData<string, bool> Shapes()
+        public static TheoryData<string, int> Shapes()
         {
-            var data = new TheoryData<string, bool>();
-            foreach (var n in Primitives.Names) { data.Add(n, false); data.Add(n, true); }
+            var data = new TheoryData<string, int>();
+            foreach (var n in Primitives.Names) { data.Add(n, 0); data.Add(n, 1); data.Add(n, 2); }
             return data;
         }
 
         // back faces are culled, so a triangle wound the wrong way is a hole and a shape wound inside out shows its far side
         [Theory]
         [MemberData(nameof(Shapes))]
-        public void Every_triangle_of_a_primitive_faces_out(string name, bool coarse)
+        public void Every_triangle_of_a_primitive_faces_out(string name, int detail)
         {
-            var m = coarse ? Primitives.GetCoarse(name) : Primitives.Get(name);
+            var m = detail == 0 ? Primitives.Get(name) : detail == 1 ? Primitives.GetMedium(name) : Primitives.GetCoarse(name);
             var t = m.triangles;
             for (int i = 0; i < t.Length; i += 3)
             {
@@ -29,11 +29,15 @@ namespace Kavsak.Engine.Tests.Rendering
         }
 
         [Fact]
-        public void Coarse_round_shapes_have_a_fraction_of_the_vertices_and_plain_ones_are_the_same()
+        public void Simpler_round_shapes_have_fewer_vertices_and_plain_ones_are_the_same()
         {
             foreach (var n in new[] { "sphere", "capsule", "cylinder" })
-                Assert.True(Primitives.GetCoarse(n).vertices.Length * 2 < Primitives.Get(n).vertices.Length, n);
+            {
+                Assert.True(Primitives.GetMedium(n).vertices.Length * 2 < Primitives.Get(n).vertices.Length, n);
+                Assert.True(Primitives.GetCoarse(n).vertices.Length < Primitives.GetMedium(n).vertices.Length, n);
+            }
             Assert.Same(Primitives.Get("cube"), Primitives.GetCoarse("cube"));
+            Assert.Same(Primitives.Get("plane"), Primitives.GetMedium("plane"));
         }
 
         [Theory]
@@ -87,7 +91,8 @@ namespace Kavsak.Engine.Tests.Rendering
             var ahead = Part("cube", new Vector3(0, 1, 10), 1f);
             var behind = Part("cube", new Vector3(0, 1, -10), 1f);
             var speck = Part("sphere", new Vector3(0, 1, 300), 0.2f);
-            var nearBall = Part("sphere", new Vector3(2, 1, 30), 1f);
+            var nearBall = Part("sphere", new Vector3(2, 1, 10), 1f);
+            var midBall = Part("sphere", new Vector3(-2, 1, 30), 1f);
             var farBall = Part("sphere", new Vector3(2, 1, 80), 1f);
             var beyondFog = Part("cube", new Vector3(0, 10, 500), 40f);
             t.Host.Step();
@@ -99,6 +104,7 @@ namespace Kavsak.Engine.Tests.Rendering
             foreach (var d in v.opaque)
             {
                 if (d.matrix.GetColumn3(3) == nearBall.transform.position) Assert.Same(Primitives.Get("sphere"), d.mesh);
+                if (d.matrix.GetColumn3(3) == midBall.transform.position) Assert.Same(Primitives.GetMedium("sphere"), d.mesh);
                 if (d.matrix.GetColumn3(3) == farBall.transform.position) Assert.Same(Primitives.GetCoarse("sphere"), d.mesh);
             }
             // off screen, yet near enough for its shadow to fall in view
