@@ -186,7 +186,12 @@ namespace Kavsak.Desktop.Drawing
             }
 
             DrawGroups(pass.opaque, pass.buffer, cullFront: false);
-            for (int i = 0; i < view.batches.Count; i++) Draw(view.batchMeshes[i], pass.buffer, pass.batchFirst + i, 1, false);
+            for (int i = 0; i < view.batches.Count; i++)
+            {
+                var runs = view.batchRuns[i];
+                if (runs == null) Draw(view.batchMeshes[i], pass.buffer, pass.batchFirst + i, 1, false);
+                else foreach (var (first, count) in runs) Draw(view.batchMeshes[i], pass.buffer, pass.batchFirst + i, 1, false, first, count);
+            }
 
             if (cam.clearFlags == CameraClearFlags.Skybox && rs.skybox != null)
             {
@@ -229,12 +234,13 @@ namespace Kavsak.Desktop.Drawing
                 if (g.items.Count > 0) Draw(g.mesh, buffer, g.first, g.items.Count, g.mirrored != cullFront);
         }
 
-        private void Draw(Kavsak.Engine.Mesh mesh, uint buffer, int first, int count, bool cullFront)
+        /// <summary>Instances first … first + count − 1 of a mesh; only the index run given, when one is.</summary>
+        private void Draw(Kavsak.Engine.Mesh mesh, uint buffer, int first, int count, bool cullFront, int indexFirst = 0, int indexCount = -1)
         {
             var gpu = meshes.Get(mesh);
             if (gpu == null) return;
             Rlgl.SetCullFace(cullFront ? 0 : 1);
-            WorldShaders.DrawInstanced(gpu, buffer, first, count);
+            WorldShaders.DrawInstanced(gpu, buffer, first, count, indexFirst, indexCount < 0 ? gpu.IndexCount : indexCount);
             DrawCalls++;
         }
 

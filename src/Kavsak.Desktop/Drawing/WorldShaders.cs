@@ -153,7 +153,7 @@ void main() { finalColor = vec4(mix(bottom, top, height), 1.0); }";
         public static void Set(int loc, System.Numerics.Matrix4x4 m) { if (loc >= 0) Rlgl.SetUniformMatrix(loc, m); }
 
         /// <summary>Draws <paramref name="count"/> instances of a mesh, reading them from the bound instance buffer at <paramref name="first"/>.</summary>
-        public static unsafe void DrawInstanced(GpuMeshes.Entry mesh, uint instanceBuffer, int first, int count)
+        public static unsafe void DrawInstanced(GpuMeshes.Entry mesh, uint instanceBuffer, int first, int count, int indexFirst, int indexCount)
         {
             Rlgl.EnableVertexArray(mesh.Vao);
             Rlgl.EnableVertexBuffer(instanceBuffer);
@@ -161,7 +161,7 @@ void main() { finalColor = vec4(mix(bottom, top, height), 1.0); }";
             for (uint i = 0; i < 4; i++) Attribute(ModelSlot + i, stride, at + (int)i * 16);
             Attribute(ColorSlot, stride, at + 64);
             Attribute(EmissionSlot, stride, at + 80);
-            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, count);
+            Rlgl.DrawVertexArrayElementsInstanced(indexFirst, indexCount, null, count);
             Rlgl.DisableVertexArray();
         }
 

@@ -31,6 +31,9 @@ namespace Kavsak.Engine
         public readonly List<StaticBatch> batches = new List<StaticBatch>();
         /// <summary>Which mesh of each of <see cref="batches"/> to draw: its coarse one when the cell is far.</summary>
         public readonly List<Mesh> batchMeshes = new List<Mesh>();
+        /// <summary>For each of <see cref="batches"/>, the runs of indices to draw, or null for all of them (the camera shows every layer in it).</summary>
+        public readonly List<List<(int first, int count)>> batchRuns = new List<List<(int, int)>>();
+        private readonly List<List<(int, int)>> spareRuns = new List<List<(int, int)>>();
         public readonly List<MeshDraw> opaque = new List<MeshDraw>();
         public readonly List<MeshDraw> transparent = new List<MeshDraw>();
         public readonly List<MeshDraw> casters = new List<MeshDraw>();
@@ -51,6 +54,8 @@ namespace Kavsak.Engine
         public void Build(World world, Camera camera, float aspect, float pixelHeight)
         {
             batches.Clear(); batchMeshes.Clear(); opaque.Clear(); transparent.Clear(); casters.Clear();
+            foreach (var runs in batchRuns) if (runs != null) { runs.Clear(); spareRuns.Add(runs); }
+            batchRuns.Clear();
             considered = skipped = 0;
             var rs = world.Render;
             quality = QualityProfile.For(rs.qualityLevel);
@@ -66,7 +71,7 @@ namespace Kavsak.Engine
             var statics = world.Service<StaticGeometry>();
             foreach (var b in statics.Batches)
             {
-                if ((mask & (1 << b.layer)) == 0 || !frustum.Intersects(b.bounds)) continue;
+                if ((mask & b.layerMask) == 0 || !frustum.Intersects(b.bounds)) continue;
                 batches.Add(b);
             }
             // nearest first, so the depth test turns away most of what is behind; the ground and long roads,
@@ -78,7 +83,17 @@ namespace Kavsak.Engine
             // a cell is far when a metre there is drawn smaller than a round part needs its faces
             float coarseFrom = pixelsPerMetre / quality.coarsePixels;
             foreach (var b in batches)
-                batchMeshes.Add(b.coarseMesh != null && b.bounds.SqrDistance(eye) > coarseFrom * coarseFrom ? b.coarseMesh : b.mesh);
+            {
+                bool far = b.coarseMesh != null && b.bounds.SqrDistance(eye) > coarseFrom * coarseFrom;
+                batchMeshes.Add(far ? b.coarseMesh : b.mesh);
+                if ((mask & b.layerMask) == b.layerMask) { batchRuns.Add(null); continue; }
+                // the camera hides some of the cell's layers: only the others' triangles
+                var runs = spareRuns.Count > 0 ? spareRuns[^1] : new List<(int, int)>();
+                if (spareRuns.Count > 0) spareRuns.RemoveAt(spareRuns.Count - 1);
+                foreach (var (layer, first, count) in far ? b.coarseLayerRuns : b.layerRuns)
+                    if ((mask & (1 << layer)) != 0) runs.Add((first, count));
+                batchRuns.Add(runs);
+            }
 
             bool shadows = quality.shadowMapSize > 0 && quality.shadowDistance > 0f;
             shadowRadius = quality.shadowDistance * 0.65f;

@@ -12,19 +12,22 @@ namespace Kavsak.Engine
         /// <summary>What the parts share: their light (emission) and whether they are unlit. Its colour is white.</summary>
         public readonly Material material;
         public readonly Bounds bounds;
-        /// <summary>The layer its parts are on (cameras choose layers).</summary>
-        public readonly int layer;
+        /// <summary>The layers its parts are on, one bit each (cameras choose layers).</summary>
+        public readonly int layerMask;
+        /// <summary>The triangles of each layer, as runs of indices of <see cref="mesh"/> (and of <see cref="coarseMesh"/>), for a camera that shows only some.</summary>
+        public IReadOnlyList<(int layer, int first, int count)> layerRuns { get; internal set; }
+        public IReadOnlyList<(int layer, int first, int count)> coarseLayerRuns { get; internal set; }
         /// <summary>Made of parts wider than a cell (the ground, long roads), which lie under everything else.</summary>
         public readonly bool wide;
         /// <summary>How many renderers it stands for.</summary>
         public readonly int parts;
 
-        internal StaticBatch(Mesh mesh, Material material, Bounds bounds, int layer, bool wide, int parts)
+        internal StaticBatch(Mesh mesh, Material material, Bounds bounds, int layerMask, bool wide, int parts)
         {
             this.mesh = mesh;
             this.material = material;
             this.bounds = bounds;
-            this.layer = layer;
+            this.layerMask = layerMask;
             this.wide = wide;
             this.parts = parts;
         }
@@ -129,12 +132,12 @@ namespace Kavsak.Engine
         {
             cell.dirty = false;
             cell.batches.Clear();
-            var byLook = new Dictionary<(Color, bool, int, bool), List<MeshRenderer>>();
+            var byLook = new Dictionary<(Color, bool, bool), List<MeshRenderer>>();
             foreach (var r in cell.sources)
             {
                 var m = r.material;
                 var size = r.bounds.size;
-                var look = (m != null ? m.emission : Color.black, m != null && m.unlit, r.gameObject.layer, Mathf.Max(size.x, size.z) > CellSize);
+                var look = (m != null ? m.emission : Color.black, m != null && m.unlit, Mathf.Max(size.x, size.z) > CellSize);
                 if (!byLook.TryGetValue(look, out var list)) byLook[look] = list = new List<MeshRenderer>();
                 list.Add(r);
             }
@@ -142,12 +145,14 @@ namespace Kavsak.Engine
             {
                 var material = new Material(Color.white, "static") { emission = pair.Key.Item1, unlit = pair.Key.Item2 };
                 var merger = new Merger();
+                // by layer, so each layer's triangles lie together
+                pair.Value.Sort((a, b) => a.gameObject.layer.CompareTo(b.gameObject.layer));
                 foreach (var r in pair.Value)
                 {
-                    if (merger.Full(r.drawnMesh.vertices.Length)) cell.batches.Add(merger.Finish(material, pair.Key.Item3, pair.Key.Item4));
+                    if (merger.Full(r.drawnMesh.vertices.Length)) cell.batches.Add(merger.Finish(material, pair.Key.Item3));
                     merger.Add(r);
                 }
-                if (merger.Parts > 0) cell.batches.Add(merger.Finish(material, pair.Key.Item3, pair.Key.Item4));
+                if (merger.Parts > 0) cell.batches.Add(merger.Finish(material, pair.Key.Item3));
             }
         }
 
@@ -160,6 +165,7 @@ namespace Kavsak.Engine
             private readonly Part fine = new Part(), coarse = new Part();
             private Bounds bounds;
             private bool anyCoarser;
+            private int layers;
             public int Parts { get; private set; }
 
             public bool Full(int more) => Parts > 0 && fine.vertices.Count + more > MaxVertices;
@@ -168,20 +174,28 @@ namespace Kavsak.Engine
             {
                 var m = r.transform.localToWorldMatrix;
                 var tint = r.material != null ? r.material.color : Color.white;
-                fine.Add(r.drawnMesh, m, tint);
-                coarse.Add(r.coarseMesh, m, tint);
+                int layer = r.gameObject.layer;
+                layers |= 1 << layer;
+                fine.Add(r.drawnMesh, m, tint, layer);
+                coarse.Add(r.coarseMesh, m, tint, layer);
                 anyCoarser |= !ReferenceEquals(r.coarseMesh, r.drawnMesh);
                 var b = r.bounds;
                 if (Parts == 0) bounds = b; else bounds.Encapsulate(b);
                 Parts++;
             }
 
-            public StaticBatch Finish(Material material, int layer, bool wide)
+            public StaticBatch Finish(Material material, bool wide)
             {
-                var batch = new StaticBatch(fine.Finish(), material, bounds, layer, wide, Parts) { coarseMesh = anyCoarser ? coarse.Finish() : null };
+                var batch = new StaticBatch(fine.Finish(), material, bounds, layers, wide, Parts)
+                {
+                    layerRuns = fine.Runs(),
+                    coarseMesh = anyCoarser ? coarse.Finish() : null,
+                    coarseLayerRuns = anyCoarser ? coarse.Runs() : null,
+                };
                 fine.Clear();
                 coarse.Clear();
                 anyCoarser = false;
+                layers = 0;
                 Parts = 0;
                 return batch;
             }
@@ -192,9 +206,11 @@ namespace Kavsak.Engine
                 private readonly List<Vector3> normals = new List<Vector3>();
                 private readonly List<Color> colors = new List<Color>();
                 private readonly List<int> triangles = new List<int>();
+                private readonly List<(int layer, int first, int count)> runs = new List<(int, int, int)>();
 
-                public void Add(Mesh mesh, Matrix4x4 m, Color tint)
+                public void Add(Mesh mesh, Matrix4x4 m, Color tint, int layer)
                 {
+                    if (runs.Count == 0 || runs[^1].layer != layer) runs.Add((layer, triangles.Count, 0));
                     var normalMatrix = m.InverseAffine().Transposed();
                     if (mesh.normals == null || mesh.normals.Length != mesh.vertices.Length) mesh.RecalculateNormals();
                     bool hasColors = mesh.colors != null && mesh.colors.Length == mesh.vertices.Length;
@@ -216,7 +232,11 @@ namespace Kavsak.Engine
                         triangles.Add(first + (mirrored ? t[i + 2] : t[i + 1]));
                         triangles.Add(first + (mirrored ? t[i + 1] : t[i + 2]));
                     }
+                    var run = runs[^1];
+                    runs[^1] = (run.layer, run.first, triangles.Count - run.first);
                 }
+
+                public List<(int layer, int first, int count)> Runs() => new List<(int, int, int)>(runs);
 
                 public Mesh Finish() => new Mesh
                 {
@@ -227,7 +247,7 @@ namespace Kavsak.Engine
                     triangles = triangles.ToArray(),
                 };
 
-                public void Clear() { vertices.Clear(); normals.Clear(); colors.Clear(); triangles.Clear(); }
+                public void Clear() { vertices.Clear(); normals.Clear(); colors.Clear(); triangles.Clear(); runs.Clear(); }
             }
         }
     }

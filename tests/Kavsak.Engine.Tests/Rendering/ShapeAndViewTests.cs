@@ -114,6 +114,31 @@ namespace Kavsak.Engine.Tests.Rendering
         }
 
         [Fact]
+        public void A_cell_of_two_layers_is_one_batch_and_a_camera_hiding_one_layer_draws_only_the_other()
+        {
+            using var t = new TestWorld();
+            var wall = Part("cube", new Vector3(0, 1, 20), 2f);
+            var sign = Part("cube", new Vector3(1, 1, 21), 1f);
+            wall.gameObject.isStatic = sign.gameObject.isStatic = true;
+            wall.gameObject.layer = LayerMask.NameToLayer("Building");
+            t.Host.Step();
+            var all = View();
+            Assert.Single(all.batches);
+            Assert.Null(all.batchRuns[0]);
+
+            var cam = new GameObject("Picky").AddComponent<Camera>();
+            cam.cullingMask = ~(1 << wall.gameObject.layer);
+            var picky = new RenderView();
+            picky.Build(World.Current, cam, 16f / 9f, 720f);
+            var runs = picky.batchRuns[0];
+            Assert.Single(runs);
+            Assert.Equal(36, runs[0].count); // one cube's triangles
+            var m = picky.batchMeshes[0];
+            for (int i = runs[0].first; i < runs[0].first + runs[0].count; i++)
+                Assert.True((m.vertices[m.triangles[i]] - sign.transform.position).magnitude < 1f, "a hidden layer's triangle is drawn");
+        }
+
+        [Fact]
         public void See_through_parts_are_drawn_farthest_first_and_static_cells_only_when_in_view()
         {
             using var t = new TestWorld();
