@@ -29,7 +29,7 @@ namespace Kavsak.Engine
         public const float MediumTimesCoarse = 4f;
 
         public readonly List<StaticBatch> batches = new List<StaticBatch>();
-        /// <summary>Which mesh of each of <see cref="batches"/> to draw: its coarse one when the cell is far.</summary>
+        /// <summary>Which mesh of each of <see cref="batches"/> to draw: its far one when the cell is far.</summary>
         public readonly List<Mesh> batchMeshes = new List<Mesh>();
         /// <summary>For each of <see cref="batches"/>, the runs of indices to draw, or null for all of them (the camera shows every layer in it).</summary>
         public readonly List<List<(int first, int count)>> batchRuns = new List<List<(int, int)>>();
@@ -80,17 +80,17 @@ namespace Kavsak.Engine
             foreach (var b in batches) batchDistances.Add(b.bounds.SqrDistance(eye) + (b.wide ? 1e12f : 0f));
             SortByKey(batches, batchDistances);
             float pixelsPerMetre = pixelHeight / (2f * Mathf.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad));
-            // a cell is far when a metre there is drawn smaller than a round part needs its faces
-            float coarseFrom = pixelsPerMetre / quality.coarsePixels;
+            // a cell is far when four metres there (a tree's crown) are drawn smaller than a round part needs all its faces
+            float farFrom = pixelsPerMetre * 4f / (quality.coarsePixels * MediumTimesCoarse);
             foreach (var b in batches)
             {
-                bool far = b.coarseMesh != null && b.bounds.SqrDistance(eye) > coarseFrom * coarseFrom;
-                batchMeshes.Add(far ? b.coarseMesh : b.mesh);
+                bool far = b.farMesh != null && b.bounds.SqrDistance(eye) > farFrom * farFrom;
+                batchMeshes.Add(far ? b.farMesh : b.mesh);
                 if ((mask & b.layerMask) == b.layerMask) { batchRuns.Add(null); continue; }
                 // the camera hides some of the cell's layers: only the others' triangles
                 var runs = spareRuns.Count > 0 ? spareRuns[^1] : new List<(int, int)>();
                 if (spareRuns.Count > 0) spareRuns.RemoveAt(spareRuns.Count - 1);
-                foreach (var (layer, first, count) in far ? b.coarseLayerRuns : b.layerRuns)
+                foreach (var (layer, first, count) in far ? b.farLayerRuns : b.layerRuns)
                     if ((mask & (1 << layer)) != 0) runs.Add((first, count));
                 batchRuns.Add(runs);
             }

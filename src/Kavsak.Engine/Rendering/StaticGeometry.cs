@@ -7,16 +7,16 @@ namespace Kavsak.Engine
     {
         /// <summary>World-space triangles; each vertex carries its part's colour.</summary>
         public readonly Mesh mesh;
-        /// <summary>The same with round parts few-faced, for when the cell is far; null when nothing in it is round.</summary>
-        public Mesh coarseMesh { get; internal set; }
+        /// <summary>The same with round parts in fewer faces, for when the cell is far; null when nothing in it is round.</summary>
+        public Mesh farMesh { get; internal set; }
         /// <summary>What the parts share: their light (emission) and whether they are unlit. Its colour is white.</summary>
         public readonly Material material;
         public readonly Bounds bounds;
         /// <summary>The layers its parts are on, one bit each (cameras choose layers).</summary>
         public readonly int layerMask;
-        /// <summary>The triangles of each layer, as runs of indices of <see cref="mesh"/> (and of <see cref="coarseMesh"/>), for a camera that shows only some.</summary>
+        /// <summary>The triangles of each layer, as runs of indices of <see cref="mesh"/> (and of <see cref="farMesh"/>), for a camera that shows only some.</summary>
         public IReadOnlyList<(int layer, int first, int count)> layerRuns { get; internal set; }
-        public IReadOnlyList<(int layer, int first, int count)> coarseLayerRuns { get; internal set; }
+        public IReadOnlyList<(int layer, int first, int count)> farLayerRuns { get; internal set; }
         /// <summary>Made of parts wider than a cell (the ground, long roads), which lie under everything else.</summary>
         public readonly bool wide;
         /// <summary>How many renderers it stands for.</summary>
@@ -158,13 +158,13 @@ namespace Kavsak.Engine
 
         /// <summary>
         /// Gathers parts into one mesh, baking their transforms and colours into the vertices, and beside it the
-        /// same parts with their round shapes coarse, for when the cell is far.
+        /// same parts with their round shapes in fewer faces (the medium ones: a tree's crown stays round), for when the cell is far.
         /// </summary>
         private sealed class Merger
         {
-            private readonly Part fine = new Part(), coarse = new Part();
+            private readonly Part fine = new Part(), far = new Part();
             private Bounds bounds;
-            private bool anyCoarser;
+            private bool anySimpler;
             private int layers;
             public int Parts { get; private set; }
 
@@ -177,8 +177,8 @@ namespace Kavsak.Engine
                 int layer = r.gameObject.layer;
                 layers |= 1 << layer;
                 fine.Add(r.drawnMesh, m, tint, layer);
-                coarse.Add(r.coarseMesh, m, tint, layer);
-                anyCoarser |= !ReferenceEquals(r.coarseMesh, r.drawnMesh);
+                far.Add(r.mediumMesh, m, tint, layer);
+                anySimpler |= !ReferenceEquals(r.mediumMesh, r.drawnMesh);
                 var b = r.bounds;
                 if (Parts == 0) bounds = b; else bounds.Encapsulate(b);
                 Parts++;
@@ -189,12 +189,12 @@ namespace Kavsak.Engine
                 var batch = new StaticBatch(fine.Finish(), material, bounds, layers, wide, Parts)
                 {
                     layerRuns = fine.Runs(),
-                    coarseMesh = anyCoarser ? coarse.Finish() : null,
-                    coarseLayerRuns = anyCoarser ? coarse.Runs() : null,
+                    farMesh = anySimpler ? far.Finish() : null,
+                    farLayerRuns = anySimpler ? far.Runs() : null,
                 };
                 fine.Clear();
-                coarse.Clear();
-                anyCoarser = false;
+                far.Clear();
+                anySimpler = false;
                 layers = 0;
                 Parts = 0;
                 return batch;

@@ -100,7 +100,7 @@ namespace Kavsak.Engine.Tests.Rendering
         }
 
         [Fact]
-        public void Round_parts_of_a_cell_have_a_coarse_form_and_a_cell_of_boxes_has_none()
+        public void Round_parts_of_a_cell_have_a_far_form_and_a_cell_of_boxes_has_none()
         {
             using var t = new TestWorld();
             Part("Box", new Vector3(5, 0, 5), Vector3.one, Color.white);
@@ -109,8 +109,8 @@ namespace Kavsak.Engine.Tests.Rendering
             t.Host.Step();
             var boxes = Merged().Batches.Single(b => b.bounds.Contains(new Vector3(5, 0, 5)));
             var balls = Merged().Batches.Single(b => b.bounds.Contains(ball.transform.position));
-            Assert.Null(boxes.coarseMesh);
-            Assert.Equal(Primitives.GetCoarse("sphere").vertices.Length, balls.coarseMesh.vertices.Length);
+            Assert.Null(boxes.farMesh);
+            Assert.Equal(Primitives.GetMedium("sphere").vertices.Length, balls.farMesh.vertices.Length);
         }
 
         [Fact]
