@@ -14,7 +14,6 @@ namespace Kavsak.Desktop
         public double SimulationMs { get; private set; }
         public double DrawMs { get; private set; }
         public double SwapMs { get; private set; }
-        public double WorkMs => SimulationMs + DrawMs + SwapMs;
 
         public void Begin() => start = Now;
         public void SimulationDone() { simulated = Now; SimulationMs = simulated - start; }

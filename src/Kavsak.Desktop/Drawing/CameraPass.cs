@@ -58,7 +58,6 @@ namespace Kavsak.Desktop.Drawing
             Upload();
         }
 
-        public int InstanceCount => count;
 
         private void GroupByShape(Dictionary<(Mesh, bool), Group> groups, List<MeshDraw> draws)
         {
