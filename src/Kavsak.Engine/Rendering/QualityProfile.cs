@@ -18,8 +18,8 @@ namespace Kavsak.Engine
 
         private static readonly QualityProfile[] levels =
         {
-            new QualityProfile { multisample = false, shadowMapSize = 0, shadowDistance = 0f, viewDistanceScale = 0.5f, detailPixels = 3f, coarsePixels = 48f },
-            new QualityProfile { multisample = false, shadowMapSize = 0, shadowDistance = 0f, viewDistanceScale = 0.5f, detailPixels = 2.5f, coarsePixels = 40f },
+            new QualityProfile { multisample = false, shadowMapSize = 0, shadowDistance = 0f, viewDistanceScale = 0.5f, detailPixels = 2f, coarsePixels = 32f },
+            new QualityProfile { multisample = false, shadowMapSize = 0, shadowDistance = 0f, viewDistanceScale = 0.5f, detailPixels = 1.5f, coarsePixels = 28f },
             new QualityProfile { multisample = true, shadowMapSize = 1024, shadowDistance = 30f, viewDistanceScale = 0.75f, detailPixels = 2f, coarsePixels = 32f },
             new QualityProfile { multisample = true, shadowMapSize = 1024, shadowDistance = 40f, viewDistanceScale = 0.75f, detailPixels = 1.5f, coarsePixels = 28f },
             new QualityProfile { multisample = true, shadowMapSize = 1024, shadowDistance = 45f, viewDistanceScale = 1f, detailPixels = 1.2f, coarsePixels = 24f },
