@@ -62,7 +62,7 @@ namespace Kavsak.Game
             Set(ammoText, rounds);
             if (hint == null || hintDone) return;
             // the on-foot controls mean nothing at the wheel: the hint waits until the player is out again
-            bool inVehicle = vehicleUser != null && vehicleUser.isUseCar;
+            bool inVehicle = vehicleUser != null && vehicleUser.InVehicle;
             if (hint.activeSelf == inVehicle) hint.SetActive(!inVehicle);
             if (inVehicle) return;
             if (padHint != World.Current.Input.gamepadActive) ShowHintText();

@@ -33,6 +33,8 @@ namespace Kavsak.Game
         public vTagSystem CarTagSystem = new vTagSystem();
         public bool _getInCar, _getInLowCar, _Gliding, _Boating, _getInBike, _addFuelToCar;
         public bool ridingBike, driving, flying, boating, gliding;
+        /// <summary>At the wheel of any vehicle, or getting in (the on-foot interface steps aside).</summary>
+        public bool InVehicle => driving || flying || boating || gliding || ridingBike || _getInCar;
         public bool inGarage;
         public bool GlideON;
         public bool OutOfGas;

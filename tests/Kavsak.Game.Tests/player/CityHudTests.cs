@@ -50,10 +50,10 @@ namespace Kavsak.Game.Tests.Player
 
             // at the wheel the on-foot hint steps aside, and comes back on foot
             var user = GameObject.FindWithTag("Player").GetComponent<vCarUser>();
-            user.isUseCar = true;
+            user.driving = true;
             host.Step();
             Assert.False(hud.hintShown);
-            user.isUseCar = false;
+            user.driving = false;
             host.Step();
             Assert.True(hud.hintShown);
 
