@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics;
 using System.IO;
 using Kavsak.Engine;
 using Kavsak.Desktop.Drawing;
@@ -6,7 +7,7 @@ using Raylib_cs;
 
 namespace Kavsak.Desktop
 {
-    /// <summary>The windowed run: real frame times, keyboard, mouse and gamepad, drawing and screenshots.</summary>
+    /// <summary>The windowed run: real frame times, keyboard, mouse and gamepad, drawing, screenshots and the frame-time display.</summary>
     public static class DesktopWindow
     {
         public const string NoWindow = "kavsak: no window could be opened (is there a display? try --headless)";
@@ -18,23 +19,24 @@ namespace Kavsak.Desktop
                 Console.Error.WriteLine(NoWindow);
                 return 1;
             }
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib's warnings (oversized glyphs) mean nothing to a player
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-            Raylib.InitWindow(cl.Width, cl.Height, "Kavşak");
-            if (!Raylib.IsWindowReady())
+            UiSprites.CacheFolder = options.DataDir; // the interface atlas is painted once, then read back
+            // the world first: multisampling belongs to the window, and the stored quality decides it
+            var host = new GameHost(options);
+            var quality = QualityProfile.For(Kavsak.Game.SettingsPanel.StartingQualityLevel());
+            if (!WindowSetup.Open(cl.Width, cl.Height, "Kavşak", quality.multisample, vsync: true))
             {
                 Console.Error.WriteLine(NoWindow);
                 return 1;
             }
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            // the loop paces itself (below) instead of raylib, so it can look at input while it waits
+            // the loop paces itself instead of raylib: it can look at input while it waits, and the display can
+            // tell the swap from the wait
             Raylib.SetTargetFPS(0);
-            double frameLength = 1.0 / (refresh > 0 ? refresh : 60);
+            double frameBudgetMs = 1000.0 / (refresh > 0 ? refresh : 60);
             int code;
             using (var screen = new ScreenPainter())
             {
-                var host = new GameHost(options);
                 using var sound = new Audio.SoundDevice();
                 var input = new RaylibInputDevice();
                 host.World.Input.Device = input;
@@ -45,45 +47,56 @@ namespace Kavsak.Desktop
                 Action<string> shoot = file => pendingShot = file;
                 bool first = true;
                 bool captured = false;
-                double frameStart = Raylib.GetTime();
+                var timer = new FrameTimer();
+                var stats = new FrameStatsOverlay();
+                var frameClock = Stopwatch.StartNew();
+                double frameStart = 0;
                 while (!Raylib.WindowShouldClose() && !GameRun.ShouldStop(host, cl, script, false))
                 {
+                    // read through the engine's input, which keeps a press shorter than a frame
                     if (host.World.Input.KeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
+                    if (host.World.Input.KeyDown(KeyCode.F3)) stats.Visible = !stats.Visible;
                     host.World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     script?.RunDue(host.World, shoot);
                     // the first frame has no measured time yet; the engine's clock clamps a long frame
                     double dt = first ? GameHost.HeadlessFrameSeconds : Raylib.GetFrameTime();
                     first = false;
+                    timer.Begin();
                     host.Step(dt, Raylib.GetFrameTime());
+                    timer.SimulationDone();
                     CaptureCursor(host.World.Input.captureRequested, ref captured);
                     input.Sample();
                     sound.Feed(host.World);
                     Raylib.BeginDrawing();
                     screen.Draw(host.World);
+                    screen.DrawFrameStats(stats);
                     input.Sample();
                     bool last = GameRun.ShouldStop(host, cl, script, false);
-                    // read through the engine's input, which keeps a press shorter than a frame
                     if (host.World.Input.KeyDown(KeyCode.F12))
                     {
                         var keyShot = Path.Combine(options.DataDir, "screenshot-" + host.World.Clock.frameCount + ".png");
-                        if (screen.SaveScreenshot(keyShot)) Debug.Log("screenshot saved: " + keyShot);
+                        if (screen.SaveScreenshot(keyShot)) Kavsak.Engine.Debug.Log("screenshot saved: " + keyShot);
                     }
                     if (pendingShot != null)
                     {
-                        if (screen.SaveScreenshot(pendingShot)) Debug.Log("screenshot saved: " + pendingShot);
+                        if (screen.SaveScreenshot(pendingShot)) Kavsak.Engine.Debug.Log("screenshot saved: " + pendingShot);
                         else script?.ReportFailure("screenshot " + pendingShot + " could not be written");
                         pendingShot = null;
                     }
                     if (last && cl.Screenshot != null && !screen.SaveScreenshot(cl.Screenshot)) shotFailed = true;
+                    timer.DrawDone();
                     Raylib.EndDrawing();
+                    timer.SwapDone();
                     // wait out the frame, looking at the window's events every millisecond so a click shorter
                     // than a frame (press and release between two frames) is still seen
-                    while (Raylib.GetTime() - frameStart < frameLength)
+                    while (frameClock.Elapsed.TotalMilliseconds - frameStart < frameBudgetMs)
                     {
                         input.Sample();
                         Raylib.WaitTime(0.001);
                     }
-                    frameStart = Raylib.GetTime();
+                    double now = frameClock.Elapsed.TotalMilliseconds;
+                    stats.Record(now - frameStart, timer, screen.WorldDrawCalls, host.World.Clock.timeScale != 1f);
+                    frameStart = now;
                 }
                 if (Raylib.WindowShouldClose() && cl.Screenshot != null && !File.Exists(cl.Screenshot))
                     Console.Error.WriteLine("kavsak: window closed before the screenshot was taken");

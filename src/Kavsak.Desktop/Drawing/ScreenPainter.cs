@@ -16,16 +16,21 @@ namespace Kavsak.Desktop.Drawing
         private RenderTexture2D scaled;
         private bool hasScaled;
 
+        /// <summary>Draw calls the world took last frame.</summary>
+        public int WorldDrawCalls => world.DrawCalls;
+
         public void Draw(World w)
         {
-            Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             float scale = Math.Clamp(w.Render.resolutionScale, 0.25f, 1f);
-            if (scale > 0.999f) world.Draw(w, sw, sh);
+            // the 3D view is drawn at fewer pixels and stretched when scaled; the interface stays sharp
+            int tw = Math.Max(16, (int)(sw * scale)), th = Math.Max(16, (int)(sh * scale));
+            bool full = scale > 0.999f;
+            world.Prepare(w, full ? sw : tw, full ? sh : th);
+            Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
+            if (full) world.Draw(w, sw, sh);
             else
             {
-                // the 3D view is drawn at fewer pixels and stretched; the interface stays sharp
-                int tw = Math.Max(16, (int)(sw * scale)), th = Math.Max(16, (int)(sh * scale));
                 if (!hasScaled || scaled.Texture.Width != tw || scaled.Texture.Height != th)
                 {
                     if (hasScaled) Raylib.UnloadRenderTexture(scaled);
@@ -40,7 +45,11 @@ namespace Kavsak.Desktop.Drawing
                 Raylib.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, sw, sh), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
             }
             ui.Draw(w);
+            // the next frame's shadow map, now that this frame is drawn
+            world.FinishFrame();
         }
+
+        public void DrawFrameStats(FrameStatsOverlay stats) => stats.Draw(fonts);
 
         /// <summary>Saves what has been drawn so far this frame.</summary>
         /// <summary>Saves the frame drawn so far as a picture; false, with the reason on the error stream, when it could not be written.</summary>

@@ -2,240 +2,269 @@ using System;
 using System.Collections.Generic;
 using Kavsak.Engine;
 using Raylib_cs;
-using RMesh = Raylib_cs.Mesh;
-using RMaterial = Raylib_cs.Material;
 using NMatrix = System.Numerics.Matrix4x4;
+using NVector2 = System.Numerics.Vector2;
+using NVector3 = System.Numerics.Vector3;
+using NVector4 = System.Numerics.Vector4;
 
 namespace Kavsak.Desktop.Drawing
 {
     /// <summary>
-    /// Draws every mesh renderer through each camera with one lit shader (sun, ambient, fog).
-    /// Engine meshes are uploaded once and again when their version changes.
+    /// Submits what each camera's <see cref="RenderView"/> holds: merged static cells nearest first, every shape of
+    /// the moving renderers in one instanced call, the sky where nothing was drawn, and see-through parts farthest
+    /// first. Each camera clears its own part of the screen, colour and depth, so a camera drawn after another
+    /// never meets the first one's depth.
+    /// The main camera also gets the sun's shadow map of what moves. It is drawn at the end of the frame, for the
+    /// next one, into the second of two maps: a software driver finishes a map before anything may read it, and
+    /// there the frame waits for the swap anyway. Shadows are thus one frame behind what casts them.
     /// </summary>
     public sealed unsafe class WorldRenderer : IDisposable
     {
-        private const string VertexShader = @"#version 330
-in vec3 vertexPosition;
-in vec3 vertexNormal;
-in vec4 vertexColor;
-uniform mat4 mvp;
-uniform mat4 matModel;
-uniform mat4 matNormal;
-out vec3 fragNormal;
-out vec3 fragWorld;
-out vec4 fragColor;
-void main() {
-    fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
-    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-    fragColor = vertexColor;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}";
-
-        private const string FragmentShader = @"#version 330
-in vec3 fragNormal;
-in vec3 fragWorld;
-in vec4 fragColor;
-uniform vec4 colDiffuse;
-uniform vec3 sunDir;
-uniform vec3 sunColor;
-uniform vec3 ambient;
-uniform vec3 emission;
-uniform vec3 viewPos;
-uniform vec3 fogColor;
-uniform vec2 fogRange;
-uniform float unlit;
-out vec4 finalColor;
-void main() {
-    vec4 base = colDiffuse * fragColor;
-    vec3 n = normalize(fragNormal);
-    float diff = max(dot(n, -sunDir), 0.0);
-    float sky = 0.5 + 0.5 * n.y;
-    vec3 lit = base.rgb * (ambient * (0.6 + 0.4 * sky) + sunColor * diff) + emission;
-    if (unlit > 0.5) lit = base.rgb + emission;
-    float d = length(viewPos - fragWorld);
-    float f = clamp((d - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
-    finalColor = vec4(mix(lit, fogColor, f), base.a);
-}";
-
-        private sealed class Uploaded
-        {
-            public RMesh Mesh;
-            public int Version;
-            public bool Valid;
-        }
-
-        private Shader shader;
-        private RMaterial material;
+        private WorldShaders shaders;
+        private readonly GpuMeshes meshes = new GpuMeshes();
+        // the one drawn last frame, read now, and the one drawn at the end of this frame
+        private ShadowMap shadowRead = new ShadowMap(), shadowWrite = new ShadowMap();
+        private bool shadowReadReady;
+        private readonly List<CameraPass> passes = new List<CameraPass>();
+        private int passCount;
+        private bool prepared;
+        private NVector3 sunDir, sunColor;
+        private Kavsak.Engine.Mesh skyQuad;
         private bool ready;
-        private int locSun, locSunColor, locAmbient, locEmission, locView, locFogColor, locFogRange, locUnlit;
-        private readonly Dictionary<Kavsak.Engine.Mesh, Uploaded> meshes = new Dictionary<Kavsak.Engine.Mesh, Uploaded>();
-        private readonly List<MeshRenderer> renderers = new List<MeshRenderer>();
-        private readonly List<(Renderer r, float dist)> transparent = new List<(Renderer, float)>();
+        private World lastWorld;
+
+        /// <summary>Draw calls of the last frame (the frame-time display shows them).</summary>
+        public int DrawCalls { get; private set; }
 
         private void Init()
         {
-            shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-            locSun = Raylib.GetShaderLocation(shader, "sunDir");
-            locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-            locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-            locEmission = Raylib.GetShaderLocation(shader, "emission");
-            locView = Raylib.GetShaderLocation(shader, "viewPos");
-            locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-            locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-            locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-            material = Raylib.LoadMaterialDefault();
-            material.Shader = shader;
+            shaders = new WorldShaders();
+            skyQuad = new Kavsak.Engine.Mesh
+            {
+                name = "sky",
+                vertices = new[] { new Kavsak.Engine.Vector3(-1, -1, 0), new Kavsak.Engine.Vector3(-1, 1, 0), new Kavsak.Engine.Vector3(1, 1, 0), new Kavsak.Engine.Vector3(1, -1, 0) },
+                triangles = new[] { 0, 1, 2, 0, 2, 3 },
+            };
             ready = true;
+        }
+
+        /// <summary>
+        /// Decides what every camera draws into a target of sw × sh pixels and sends the instances. Call before
+        /// the frame's first drawing; <see cref="Draw"/> calls it when nobody did.
+        /// </summary>
+        public void Prepare(World world, int sw, int sh)
+        {
+            if (!ready) Init();
+            meshes.NextFrame();
+            DrawCalls = 0;
+            prepared = true;
+            passCount = 0;
+            // a map of another world's casters means nothing here
+            if (!ReferenceEquals(world, lastWorld)) shadowReadReady = false;
+            lastWorld = world;
+            var cameras = Camera.allCameras;
+            if (cameras.Length == 0) { shadowReadReady = false; return; }
+            // every camera clears its part, so one that fills the screen hides all drawn before it
+            int first = 0;
+            for (int i = 0; i < cameras.Length; i++) if (FillsScreen(cameras[i])) first = i;
+            (sunDir, sunColor) = FindSun(world);
+            Rlgl.DrawRenderBatchActive();
+            for (int i = first; i < cameras.Length; i++)
+            {
+                if (passes.Count <= passCount) passes.Add(new CameraPass());
+                var pass = passes[passCount++];
+                pass.Aim(cameras[i], sw, sh);
+                pass.view.Build(world, cameras[i], pass.width / (float)pass.height, pass.height);
+                var q = pass.view.quality;
+                // the main view only: a second view (a picture in the picture) would need a map of its own
+                bool shadows = i == first && q.shadowMapSize > 0 && pass.view.casters.Count > 0 && shadowWrite.Ensure(q.shadowMapSize);
+                pass.Fill(shadows);
+            }
+            if (!passes[0].shadows) shadowReadReady = false;
+        }
+
+        /// <summary>Draws the next frame's shadow map from this frame's casters; call once the frame is drawn.</summary>
+        public void FinishFrame()
+        {
+            if (!ready || passCount == 0 || !passes[0].shadows) return;
+            var pass = passes[0];
+            uint target = Rlgl.GetActiveFramebuffer();
+            var b = pass.view.casterBounds;
+            // z flips, so the box's corners swap along it
+            var lo = Conv.Pos(b.min);
+            var hi = Conv.Pos(b.max);
+            var map = shadowWrite;
+            map.Aim(Conv.Pos(pass.view.shadowCentre), pass.view.shadowRadius, sunDir, NVector3.Min(lo, hi), NVector3.Max(lo, hi));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            Rlgl.EnableFramebuffer(map.Framebuffer);
+            Rlgl.Viewport(0, 0, map.Size, map.Size);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.DisableColorBlend();
+            Rlgl.EnableShader(shaders.Depth.Id);
+            WorldShaders.Set(shaders.DepthViewProj, map.LightViewProj);
+            // the sun sees the back faces: a surface facing it never shadows itself
+            DrawGroups(pass.casters, pass.buffer, cullFront: true);
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableShader();
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableColorBlend();
+            if (target == 0) Rlgl.DisableFramebuffer(); else Rlgl.EnableFramebuffer(target);
+            Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            (shadowRead, shadowWrite) = (shadowWrite, shadowRead);
+            shadowReadReady = true;
         }
 
         /// <summary>Draws into a target of sw × sh pixels (the window, or a smaller texture when resolution scaling is on).</summary>
         public void Draw(World world, int sw, int sh)
         {
-            if (!ready) Init();
-            var cameras = Camera.allCameras;
-            if (cameras.Length == 0) return;
-            renderers.Clear();
-            renderers.AddRange(world.Objects.Enabled<MeshRenderer>());
-            var light = FindSun();
+            if (!prepared) Prepare(world, sw, sh);
+            prepared = false;
+            if (passCount == 0) return;
+            Rlgl.DrawRenderBatchActive();
+            for (int i = 0; i < passCount; i++) DrawPass(world, passes[i]);
+            Rlgl.DisableShader();
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, sw, sh);
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableColorBlend();
+            Rlgl.SetCullFace(1);
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        private static bool FillsScreen(Camera c) => c.rect.x <= 0f && c.rect.y <= 0f && c.rect.width >= 1f && c.rect.height >= 1f;
+
+        private void DrawPass(World world, CameraPass pass)
+        {
             var rs = world.Render;
-            // lower quality levels see less far (fog and clipping pulled in), so less is drawn
-            float fogScale = rs.qualityLevel <= 1 ? 0.5f : rs.qualityLevel <= 3 ? 0.75f : 1f;
-            foreach (var cam in cameras)
+            var view = pass.view;
+            var cam = pass.camera;
+            Rlgl.Viewport(pass.x, pass.y, pass.width, pass.height);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(pass.x, pass.y, pass.width, pass.height);
+            var bg = Conv.Col(cam.backgroundColor);
+            Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+            Rlgl.ClearScreenBuffers();
+
+            var t = cam.transform;
+            var eye = Conv.Pos(t.position);
+            var proj = Raymath.MatrixPerspective(cam.fieldOfView * Mathf.Deg2Rad, pass.width / (float)pass.height, cam.nearClipPlane, view.farDistance);
+            var lookAt = Raymath.MatrixLookAt(eye, Conv.Pos(t.position + t.forward), Conv.Pos(t.up));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.DisableColorBlend();
+            Rlgl.EnableShader(shaders.Lit.Id);
+            WorldShaders.Set(shaders.LitViewProj, Raymath.MatrixMultiply(lookAt, proj));
+            WorldShaders.Set(shaders.SunDir, sunDir);
+            WorldShaders.Set(shaders.SunColor, sunColor);
+            WorldShaders.Set(shaders.Ambient, Rgb(rs.ambient));
+            WorldShaders.Set(shaders.ViewPos, eye);
+            WorldShaders.Set(shaders.FogColor, Rgb(rs.fogColor));
+            WorldShaders.Set(shaders.FogRange, new NVector2(view.fogStart, view.fogEnd));
+            var shadow = shadowRead;
+            bool shadows = pass == passes[0] && pass.shadows && shadowReadReady;
+            if (shadows)
             {
-                var r = cam.rect;
-                int vx = (int)(r.x * sw), vw = (int)(r.width * sw), vh = (int)(r.height * sh);
-                int vy = sh - (int)((r.y + r.height) * sh);
-                bool sub = r.x > 0f || r.y > 0f || r.width < 1f || r.height < 1f;
-                if (sub) Raylib.BeginScissorMode(vx, vy, vw, vh);
-                if (cam.clearFlags == CameraClearFlags.Skybox && rs.skybox != null)
-                    Raylib.DrawRectangleGradientV(vx, vy, vw, vh, Conv.Col(rs.skybox.color), Conv.Col(rs.skybox.emission));
-                else
-                    Raylib.DrawRectangle(vx, vy, vw, vh, Conv.Col(cam.backgroundColor));
-                var t = cam.transform;
-                var camera = new Camera3D
+                WorldShaders.Set(shaders.LitLightViewProj, shadow.LightViewProj);
+                var c = shadow.RegionCentre;
+                WorldShaders.Set(shaders.ShadowSphere, new NVector4(c.X, c.Y, c.Z, shadow.RegionRadius));
+                WorldShaders.Set(shaders.ShadowTexel, new NVector2(1f / shadow.Size, 0.02f * shadow.DepthPerMetre));
+                WorldShaders.Set(shaders.ShadowOffset, 2f * shadow.TexelMetres);
+                Rlgl.ActiveTextureSlot(1);
+                Rlgl.EnableTexture(shadow.DepthTexture);
+                WorldShaders.Set(shaders.ShadowMap, 1);
+            }
+            else
+            {
+                WorldShaders.Set(shaders.LitLightViewProj, NMatrix.Identity);
+                WorldShaders.Set(shaders.ShadowSphere, NVector4.Zero);
+                WorldShaders.Set(shaders.ShadowOffset, 0f);
+            }
+
+            DrawGroups(pass.opaque, pass.buffer, cullFront: false);
+            for (int i = 0; i < view.batches.Count; i++)
+            {
+                var runs = view.batchRuns[i];
+                if (runs == null) Draw(view.batchMeshes[i], pass.buffer, pass.batchFirst + i, 1, false);
+                else foreach (var (first, count) in runs) Draw(view.batchMeshes[i], pass.buffer, pass.batchFirst + i, 1, false, first, count);
+            }
+
+            if (cam.clearFlags == CameraClearFlags.Skybox && rs.skybox != null)
+            {
+                var mesh = meshes.Get(skyQuad);
+                if (mesh != null)
                 {
-                    Position = Conv.Pos(t.position),
-                    Target = Conv.Pos(t.position + t.forward),
-                    Up = Conv.Pos(t.up),
-                    FovY = cam.fieldOfView,
-                    Projection = CameraProjection.Perspective,
-                };
-                Rlgl.SetClipPlanes(cam.nearClipPlane, Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane * fogScale));
-                Raylib.BeginMode3D(camera);
-                Rlgl.DisableBackfaceCulling();
-                SetVec3(locSun, light.dir);
-                SetVec3(locSunColor, light.color);
-                SetVec3(locAmbient, new System.Numerics.Vector3(rs.ambient.r, rs.ambient.g, rs.ambient.b));
-                SetVec3(locView, camera.Position);
-                SetVec3(locFogColor, new System.Numerics.Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b));
-                var fog = rs.fog ? new System.Numerics.Vector2(rs.fogStart * fogScale, rs.fogEnd * fogScale) : new System.Numerics.Vector2(1e6f, 1e7f);
-                Raylib.SetShaderValue(shader, locFogRange, fog, ShaderUniformDataType.Vec2);
-                transparent.Clear();
-                var camPos = t.position;
-                float far2 = cam.farClipPlane * fogScale * cam.farClipPlane * fogScale;
-                foreach (var mr in renderers)
-                {
-                    if (!mr.isActiveAndEnabled || (cam.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
-                    var pos = mr.transform.position;
-                    if ((pos - camPos).sqrMagnitude > far2 * 1.2f) continue;
-                    var c = mr.material != null ? mr.material.color : Kavsak.Engine.Color.white;
-                    if (c.a < 0.99f) { transparent.Add((mr, (pos - camPos).sqrMagnitude)); continue; }
-                    DrawRenderer(mr);
+                    Rlgl.EnableShader(shaders.Sky.Id);
+                    WorldShaders.Set(shaders.SkyTop, Rgb(rs.skybox.color));
+                    WorldShaders.Set(shaders.SkyBottom, Rgb(rs.skybox.emission));
+                    Rlgl.DisableBackfaceCulling();
+                    WorldShaders.DrawOnce(mesh);
+                    DrawCalls++;
+                    Rlgl.EnableBackfaceCulling();
+                    Rlgl.EnableShader(shaders.Lit.Id);
                 }
-                transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
-                foreach (var (tr, _) in transparent) DrawRenderer((MeshRenderer)tr);
-                Raylib.EndMode3D();
-                Rlgl.EnableBackfaceCulling();
-                if (sub) Raylib.EndScissorMode();
             }
+
+            if (view.transparent.Count > 0)
+            {
+                Rlgl.EnableColorBlend();
+                for (int i = 0; i < view.transparent.Count; i++)
+                {
+                    var d = view.transparent[i];
+                    Draw(d.mesh, pass.buffer, pass.transparentFirst + i, 1, d.mirrored);
+                }
+            }
+            Rlgl.SetCullFace(1);
+            if (shadows)
+            {
+                Rlgl.ActiveTextureSlot(1);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(0);
+            }
+            Rlgl.DisableShader();
         }
 
-        private (System.Numerics.Vector3 dir, System.Numerics.Vector3 color) FindSun()
+        private void DrawGroups(Dictionary<(Kavsak.Engine.Mesh, bool), CameraPass.Group> groups, uint buffer, bool cullFront)
         {
-            var chosen = World.Current.Render.sun;
+            foreach (var g in groups.Values)
+                if (g.items.Count > 0) Draw(g.mesh, buffer, g.first, g.items.Count, g.mirrored != cullFront);
+        }
+
+        /// <summary>Instances first … first + count − 1 of a mesh; only the index run given, when one is.</summary>
+        private void Draw(Kavsak.Engine.Mesh mesh, uint buffer, int first, int count, bool cullFront, int indexFirst = 0, int indexCount = -1)
+        {
+            var gpu = meshes.Get(mesh);
+            if (gpu == null) return;
+            Rlgl.SetCullFace(cullFront ? 0 : 1);
+            WorldShaders.DrawInstanced(gpu, buffer, first, count, indexFirst, indexCount < 0 ? gpu.IndexCount : indexCount);
+            DrawCalls++;
+        }
+
+        private static NVector3 Rgb(Kavsak.Engine.Color c) => new NVector3(c.r, c.g, c.b);
+
+        private static (NVector3 dir, NVector3 color) FindSun(World world)
+        {
+            var chosen = world.Render.sun;
             if (chosen != null && chosen.isActiveAndEnabled)
-                return (Conv.Pos(chosen.transform.forward), new System.Numerics.Vector3(chosen.color.r, chosen.color.g, chosen.color.b) * chosen.intensity);
-            foreach (var l in World.Current.Objects.Enabled<Light>())
+                return (Conv.Pos(chosen.transform.forward), Rgb(chosen.color) * chosen.intensity);
+            foreach (var l in world.Objects.Enabled<Light>())
                 if (l.isActiveAndEnabled && l.type == LightType.Directional)
-                    return (Conv.Pos(l.transform.forward), new System.Numerics.Vector3(l.color.r, l.color.g, l.color.b) * l.intensity);
-            return (System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-0.4f, -1f, 0.3f)), new System.Numerics.Vector3(0.9f, 0.88f, 0.8f));
-        }
-
-        private void SetVec3(int loc, System.Numerics.Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
-
-        private void DrawRenderer(MeshRenderer mr)
-        {
-            var mesh = mr.customMesh ?? Primitives.Get(mr.mesh);
-            if (mesh == null || mesh.vertices.Length == 0) return;
-            var up = Upload(mesh);
-            if (!up.Valid) return;
-            var mat = mr.material;
-            var col = mat != null ? mat.color : Kavsak.Engine.Color.white;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = Conv.Col(col);
-            var em = mat != null ? mat.emission : Kavsak.Engine.Color.black;
-            SetVec3(locEmission, new System.Numerics.Vector3(em.r, em.g, em.b));
-            float unlit = mat != null && mat.unlit ? 1f : 0f;
-            Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
-            Raylib.DrawMesh(up.Mesh, material, ToRaylib(mr.transform.localToWorldMatrix));
-        }
-
-        /// <summary>S·M·S with S = diag(1, 1, −1): the same transform seen in the right-handed frame.</summary>
-        private static NMatrix ToRaylib(Kavsak.Engine.Matrix4x4 m) => new NMatrix(
-            m.m00, m.m01, -m.m02, m.m03,
-            m.m10, m.m11, -m.m12, m.m13,
-            -m.m20, -m.m21, m.m22, -m.m23,
-            m.m30, m.m31, -m.m32, m.m33);
-
-        private Uploaded Upload(Kavsak.Engine.Mesh mesh)
-        {
-            if (meshes.TryGetValue(mesh, out var up) && up.Version == mesh.version) return up;
-            if (up != null && up.Valid) Raylib.UnloadMesh(up.Mesh);
-            up ??= new Uploaded();
-            meshes[mesh] = up;
-            up.Version = mesh.version;
-            int n = mesh.vertices.Length;
-            if (n > 65535 || mesh.triangles.Length == 0)
-            {
-                up.Valid = false;
-                if (n > 65535) Kavsak.Engine.Debug.LogWarning("mesh " + mesh.name + " has too many vertices to draw (" + n + ")");
-                return up;
-            }
-            var rm = new RMesh(n, mesh.triangles.Length / 3);
-            rm.AllocVertices();
-            rm.AllocNormals();
-            rm.AllocColors();
-            rm.AllocIndices();
-            var verts = rm.VerticesAs<float>();
-            var norms = rm.NormalsAs<float>();
-            var cols = rm.ColorsAs<byte>();
-            var idx = rm.IndicesAs<ushort>();
-            if (mesh.normals == null || mesh.normals.Length != n) mesh.RecalculateNormals();
-            for (int i = 0; i < n; i++)
-            {
-                var v = mesh.vertices[i]; var nn = mesh.normals[i];
-                verts[i * 3] = v.x; verts[i * 3 + 1] = v.y; verts[i * 3 + 2] = -v.z;
-                norms[i * 3] = nn.x; norms[i * 3 + 1] = nn.y; norms[i * 3 + 2] = -nn.z;
-                var c = mesh.colors != null && mesh.colors.Length == n ? Conv.Col(mesh.colors[i]) : new Raylib_cs.Color(255, 255, 255, 255);
-                cols[i * 4] = c.R; cols[i * 4 + 1] = c.G; cols[i * 4 + 2] = c.B; cols[i * 4 + 3] = c.A;
-            }
-            // the z flip mirrors the mesh, so each triangle's order flips too
-            for (int i = 0; i + 2 < mesh.triangles.Length; i += 3)
-            {
-                idx[i] = (ushort)mesh.triangles[i];
-                idx[i + 1] = (ushort)mesh.triangles[i + 2];
-                idx[i + 2] = (ushort)mesh.triangles[i + 1];
-            }
-            Raylib.UploadMesh(ref rm, false);
-            up.Mesh = rm;
-            up.Valid = true;
-            return up;
+                    return (Conv.Pos(l.transform.forward), Rgb(l.color) * l.intensity);
+            return (NVector3.Normalize(new NVector3(-0.4f, -1f, 0.3f)), new NVector3(0.9f, 0.88f, 0.8f));
         }
 
         public void Dispose()
         {
-            foreach (var up in meshes.Values) if (up.Valid) Raylib.UnloadMesh(up.Mesh);
-            meshes.Clear();
-            if (ready) Raylib.UnloadShader(shader);
+            meshes.Dispose();
+            shadowRead.Dispose();
+            shadowWrite.Dispose();
+            foreach (var p in passes) p.Dispose();
+            passes.Clear();
+            if (ready) shaders.Dispose();
         }
     }
 }

@@ -178,6 +178,7 @@ namespace Kavsak.Engine
             if (unit.Root == null && (parent == null || unit.Roots == null)) { unit.Root = go; unit.RootName ??= name; } // a prefab's first object is its root wherever it is placed
 
             if (badName) Problems.Add(FileName(unit), go.GetPath(), "name", "must be a string");
+            go.isStatic = parent != null && parent.gameObject.isStatic; // "static" holds for everything under the object
             ApplyObjectFields(go, node, unit);
             if (comps.ValueKind == JsonValueKind.Array)
                 foreach (var c in comps.EnumerateArray()) BuildComponent(go, c, unit);
@@ -221,9 +222,9 @@ namespace Kavsak.Engine
                 if (active.ValueKind == JsonValueKind.True || active.ValueKind == JsonValueKind.False) go.activeSelfFlag = active.GetBoolean();
                 else Problems.Add(file, go.GetPath(), "active", "must be true or false");
             }
-            if (node.TryGetProperty("static", out var stat))
+            if (node.TryGetProperty("static", out var isStatic))
             {
-                if (stat.ValueKind == JsonValueKind.True || stat.ValueKind == JsonValueKind.False) go.isStatic = stat.GetBoolean();
+                if (isStatic.ValueKind == JsonValueKind.True || isStatic.ValueKind == JsonValueKind.False) SetStatic(go, isStatic.GetBoolean());
                 else Problems.Add(file, go.GetPath(), "static", "must be true or false");
             }
             if (node.TryGetProperty("position", out var pos))
@@ -242,6 +243,13 @@ namespace Kavsak.Engine
                 else if (scl.ValueKind == JsonValueKind.Number && float.IsFinite(scl.GetSingle())) { float s = scl.GetSingle(); go.transform.localScale = new Vector3(s, s, s); }
                 else Problems.Add(file, go.GetPath(), "scale", "must be [x, y, z] or a number, finite");
             }
+        }
+
+        // children built before the flag (a prefab's own) take it too
+        private static void SetStatic(GameObject go, bool value)
+        {
+            go.isStatic = value;
+            foreach (Transform c in go.transform) SetStatic(c.gameObject, value);
         }
 
         private GameObject BuildPrefabInstance(JsonElement node, JsonElement prefabName, Transform parent, Unit unit)

@@ -11,7 +11,7 @@ namespace Kavsak.Engine
         internal bool activeInHierarchyCache;
         internal Scene scene;
         public string tag = "Untagged";
-        /// <summary>Never moves once built (streets, buildings): the renderer may merge such geometry.</summary>
+        /// <summary>Never moves, changes its mesh or material once loaded: the renderer may merge it with its neighbours.</summary>
         public bool isStatic;
         private int layerIndex;
 

@@ -74,6 +74,17 @@ namespace Kavsak.Engine
 
         public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Min(Vector3.Max(p, min), max);
 
+        /// <summary>The axis-aligned box round this box moved by <paramref name="m"/> (an affine matrix).</summary>
+        public readonly Bounds Transformed(Matrix4x4 m)
+        {
+            var c = m.MultiplyPoint3x4(center);
+            var e = new Vector3(
+                MathF.Abs(m.m00) * extents.x + MathF.Abs(m.m01) * extents.y + MathF.Abs(m.m02) * extents.z,
+                MathF.Abs(m.m10) * extents.x + MathF.Abs(m.m11) * extents.y + MathF.Abs(m.m12) * extents.z,
+                MathF.Abs(m.m20) * extents.x + MathF.Abs(m.m21) * extents.y + MathF.Abs(m.m22) * extents.z);
+            return new Bounds { center = c, extents = e };
+        }
+
         public readonly float SqrDistance(Vector3 p) => (ClosestPoint(p) - p).sqrMagnitude;
 
         /// <summary>Slab test; distance along the ray to the entry point, 0 when the origin is inside.</summary>

@@ -70,10 +70,22 @@ namespace Kavsak.Engine
             _ => new Vector3(m03, m13, m23),
         };
 
+        /// <summary>Of the rotation-and-scale part: negative when the matrix mirrors.</summary>
+        public readonly float Determinant3x3() =>
+            m00 * (m11 * m22 - m12 * m21) - m01 * (m10 * m22 - m12 * m20) + m02 * (m10 * m21 - m11 * m20);
+
+        public readonly Matrix4x4 Transposed() => new Matrix4x4
+        {
+            m00 = m00, m01 = m10, m02 = m20, m03 = m30,
+            m10 = m01, m11 = m11, m12 = m21, m13 = m31,
+            m20 = m02, m21 = m12, m22 = m22, m23 = m32,
+            m30 = m03, m31 = m13, m32 = m23, m33 = m33,
+        };
+
         /// <summary>Inverse of an affine matrix (rotation, scale, translation; last row 0 0 0 1).</summary>
         public readonly Matrix4x4 InverseAffine()
         {
-            float det = m00 * (m11 * m22 - m12 * m21) - m01 * (m10 * m22 - m12 * m20) + m02 * (m10 * m21 - m11 * m20);
+            float det = Determinant3x3();
             if (MathF.Abs(det) < 1E-20f) return identity;
             float inv = 1f / det;
             var r = new Matrix4x4

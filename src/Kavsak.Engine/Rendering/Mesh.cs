@@ -16,14 +16,27 @@ namespace Kavsak.Engine
         /// <summary>Blend-shape deltas by name; weights live on the renderer.</summary>
         public readonly List<(string name, Vector3[] deltas)> blendShapes = new List<(string, Vector3[])>();
 
+        private Bounds cachedBounds;
+        private Vector3[] boundsOf;
+        private int boundsVersion = -1;
+
+        /// <summary>The box round the vertices; worked out again when the vertices or the version change.</summary>
         public Bounds bounds
         {
             get
             {
-                if (vertices.Length == 0) return new Bounds(Vector3.zero, Vector3.zero);
-                Vector3 min = vertices[0], max = vertices[0];
-                foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-                return new Bounds((min + max) * 0.5f, max - min);
+                if (ReferenceEquals(boundsOf, vertices) && boundsVersion == version) return cachedBounds;
+                var b = new Bounds(Vector3.zero, Vector3.zero);
+                if (vertices.Length > 0)
+                {
+                    Vector3 min = vertices[0], max = vertices[0];
+                    foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+                    b = new Bounds((min + max) * 0.5f, max - min);
+                }
+                cachedBounds = b;
+                boundsOf = vertices;
+                boundsVersion = version;
+                return b;
             }
         }
 

@@ -5,16 +5,20 @@ namespace Kavsak.Engine
 {
     /// <summary>
     /// The built-in shapes, made once: cube 1×1×1, sphere of radius 0.5, cylinder and capsule of radius 0.5
-    /// and height 2, plane 10×10 facing up, quad 1×1 facing −z. All centred on the origin.
+    /// and height 2, plane 10×10 facing up, quad 1×1 facing −z. All centred on the origin, every triangle
+    /// clockwise seen from outside. The round ones also come in a coarse form for things drawn small.
     /// </summary>
     public static class Primitives
     {
         private static readonly Dictionary<string, Mesh> cache = new Dictionary<string, Mesh>();
+        private static readonly Dictionary<string, Mesh> coarse = new Dictionary<string, Mesh>();
+        private static readonly Dictionary<string, Mesh> medium = new Dictionary<string, Mesh>();
         private static readonly object gate = new object();
         public static readonly string[] Names = { "cube", "sphere", "cylinder", "capsule", "plane", "quad" };
 
         public static Mesh Get(string name)
         {
+            if (name == null) return null;
             lock (gate)
             {
                 if (cache.TryGetValue(name, out var m)) return m;
@@ -29,6 +33,32 @@ namespace Kavsak.Engine
                     _ => null,
                 };
                 if (m != null) { m.name = name; cache[name] = m; }
+                return m;
+            }
+        }
+
+        /// <summary>The shape with few faces (a tenth of the vertices or so); shapes that are already plain come back as they are.</summary>
+        public static Mesh GetCoarse(string name) => Simpler(name, coarse, "coarse", 6, 4, 1);
+
+        /// <summary>Between the two: for round parts drawn a few dozen pixels tall.</summary>
+        public static Mesh GetMedium(string name) => Simpler(name, medium, "medium", 10, 7, 3);
+
+        private static Mesh Simpler(string name, Dictionary<string, Mesh> cacheOf, string label, int slices, int stacks, int capStacks)
+        {
+            if (name == null) return null;
+            lock (gate)
+            {
+                if (cacheOf.TryGetValue(name, out var m)) return m;
+                m = name switch
+                {
+                    "sphere" => Sphere(0.5f, slices, stacks),
+                    "cylinder" => Cylinder(0.5f, 2f, slices),
+                    "capsule" => Capsule(0.5f, 2f, slices, capStacks),
+                    _ => null,
+                };
+                if (m != null) m.name = name + " (" + label + ")";
+                else m = Get(name); // the lock is the same thread's
+                cacheOf[name] = m;
                 return m;
             }
         }
@@ -123,7 +153,7 @@ namespace Kavsak.Engine
                 var n0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
                 var n1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
                 int s = b.Add(p0 + Vector3.up * -h, n0); b.Add(p0 + Vector3.up * h, n0); b.Add(p1 + Vector3.up * h, n1); b.Add(p1 + Vector3.up * -h, n1);
-                b.T.Add(s); b.T.Add(s + 2); b.T.Add(s + 1); b.T.Add(s); b.T.Add(s + 3); b.T.Add(s + 2);
+                b.T.Add(s); b.T.Add(s + 1); b.T.Add(s + 2); b.T.Add(s); b.T.Add(s + 2); b.T.Add(s + 3);
                 int top = b.Add(Vector3.up * h, Vector3.up); int t0 = b.Add(p0 + Vector3.up * h, Vector3.up); int t1 = b.Add(p1 + Vector3.up * h, Vector3.up);
                 b.T.Add(top); b.T.Add(t1); b.T.Add(t0);
                 int bot = b.Add(Vector3.up * -h, Vector3.down); int b0 = b.Add(p0 + Vector3.up * -h, Vector3.down); int b1 = b.Add(p1 + Vector3.up * -h, Vector3.down);
@@ -151,8 +181,8 @@ namespace Kavsak.Engine
                 for (int i = 0; i < slices; i++)
                 {
                     int a = j * row + i, c = a + row;
-                    b.T.Add(a); b.T.Add(c + 1); b.T.Add(c);
-                    b.T.Add(a); b.T.Add(a + 1); b.T.Add(c + 1);
+                    b.T.Add(a); b.T.Add(c); b.T.Add(c + 1);
+                    b.T.Add(a); b.T.Add(c + 1); b.T.Add(a + 1);
                 }
             return b.Build();
         }

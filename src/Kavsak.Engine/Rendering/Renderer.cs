@@ -16,6 +16,64 @@ namespace Kavsak.Engine
     {
         public string mesh = "cube";
         public Mesh customMesh;
+
+        private string resolvedName;
+        private bool isResolved;
+        private Mesh resolved, resolvedMedium, resolvedCoarse;
+
+        /// <summary>The mesh that is drawn: the generated one, else the primitive named (null for an unknown name).</summary>
+        public Mesh drawnMesh
+        {
+            get
+            {
+                if (customMesh != null) return customMesh;
+                Resolve();
+                return resolved;
+            }
+        }
+
+        /// <summary>The few-faced form of <see cref="drawnMesh"/> for when it is drawn small (a generated mesh has none).</summary>
+        public Mesh coarseMesh
+        {
+            get
+            {
+                if (customMesh != null) return customMesh;
+                Resolve();
+                return resolvedCoarse;
+            }
+        }
+
+        /// <summary>Between <see cref="drawnMesh"/> and <see cref="coarseMesh"/>.</summary>
+        public Mesh mediumMesh
+        {
+            get
+            {
+                if (customMesh != null) return customMesh;
+                Resolve();
+                return resolvedMedium;
+            }
+        }
+
+        /// <summary>The world box round what is drawn.</summary>
+        public Bounds bounds
+        {
+            get
+            {
+                var m = drawnMesh;
+                if (m == null) return new Bounds(transform.position, Vector3.zero);
+                return m.bounds.Transformed(transform.localToWorldMatrix);
+            }
+        }
+
+        private void Resolve()
+        {
+            if (isResolved && ReferenceEquals(resolvedName, mesh)) return;
+            isResolved = true;
+            resolvedName = mesh;
+            resolved = Primitives.Get(mesh);
+            resolvedMedium = Primitives.GetMedium(mesh);
+            resolvedCoarse = Primitives.GetCoarse(mesh);
+        }
     }
 
     /// <summary>A mesh with blend shapes, weighted per renderer.</summary>
@@ -33,6 +91,8 @@ namespace Kavsak.Engine
     public sealed class Light : Behaviour
     {
         public LightType type = LightType.Directional;
+        /// <summary>The light type as content writes it ("type" names the component there).</summary>
+        [ContentProperty] public LightType lightType { get => type; set => type = value; }
         public Color color = Color.white;
         public float intensity = 1f;
         public float range = 10f;

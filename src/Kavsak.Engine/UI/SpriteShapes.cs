@@ -5,8 +5,18 @@ namespace Kavsak.Engine
     {
         public static readonly Color Clear = Color.clear;
 
-        /// <summary>A colour from "#RRGGBB" or "#RRGGBBAA".</summary>
-        public static Color Hex(string html) { Color.TryParseHtml(html, out var c); return c; }
+        // keyed by the string object: painters name their colours with literals, so the same one at every sample
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Color> parsed =
+            new System.Collections.Concurrent.ConcurrentDictionary<string, Color>(System.Collections.Generic.ReferenceEqualityComparer.Instance);
+
+        /// <summary>A colour from "#RRGGBB" or "#RRGGBBAA"; each one is read once, as shaders ask at every sample.</summary>
+        public static Color Hex(string html)
+        {
+            if (parsed.TryGetValue(html, out var c)) return c;
+            Color.TryParseHtml(html, out c);
+            parsed[html] = c;
+            return c;
+        }
 
         public static Color Dim(Color c, float f) => new Color(c.r * f, c.g * f, c.b * f, c.a);
 

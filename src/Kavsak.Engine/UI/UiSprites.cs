@@ -48,16 +48,40 @@ namespace Kavsak.Engine
             }
         }
 
+        /// <summary>
+        /// Where the painted atlas is kept between runs (the desktop program sets its data folder); null paints it
+        /// every time. A kept atlas is used only when it was painted by the very same painting code.
+        /// </summary>
+        public static string CacheFolder;
+
         private static void Build()
         {
             if (sprites != null) return;
-            var tex = new Texture2D(AtlasSize, AtlasSize) { name = "ui-atlas" };
-            var p = new SpritePainter(tex);
-            Paint(p);
-            foreach (var paint in painters) paint(p);
-            tex.Apply();
-            atlas = tex;
-            sprites = p.map;
+            atlas = PaintAtlas(quick: true, CacheFolder, out sprites);
+        }
+
+        /// <summary>
+        /// A fresh atlas, read from <paramref name="cacheFolder"/> when it holds this one and painted (and kept
+        /// there) otherwise; <paramref name="quick"/> false samples every pixel fully (for checking the quick way).
+        /// </summary>
+        internal static Texture2D PaintAtlas(bool quick, string cacheFolder, out Dictionary<string, Sprite> map)
+        {
+            lock (gate)
+            {
+                var tex = new Texture2D(AtlasSize, AtlasSize) { name = "ui-atlas" };
+                var p = new SpritePainter(tex) { quick = quick };
+                Paint(p);
+                foreach (var paint in painters) paint(p);
+                var key = p.Key();
+                if (!quick || cacheFolder == null || !AtlasCache.TryLoad(cacheFolder, key, tex))
+                {
+                    p.PaintAll();
+                    if (quick && cacheFolder != null) AtlasCache.Save(cacheFolder, key, tex);
+                }
+                tex.Apply();
+                map = p.map;
+                return tex;
+            }
         }
 
         private static void Paint(SpritePainter p)

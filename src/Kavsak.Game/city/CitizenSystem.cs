@@ -12,7 +12,7 @@ namespace Kavsak.Game
     /// distance, and keeps the list of foot officers. A citizen that leaves the city, however it leaves, makes
     /// room for a new one.
     /// </summary>
-    public sealed class CitizenSystem : MonoBehaviour
+    public sealed class CitizenSystem : MonoBehaviour, ICarDriverEjector
     {
         /// <summary>One place a citizen may be created: the middle of a lane segment of a path.</summary>
         public sealed class WaypDataSpawn
@@ -247,6 +247,30 @@ namespace Kavsak.Game
                 var p = officer.GetComponent<PoliceMan>();
                 if (p != null && !p.isChanged) p.ChaseWanted();
             }
+        }
+
+        /// <summary>
+        /// The driver of a traffic car the player takes over gets out at its seat as a citizen (never of the last
+        /// template, the officer), stumbles and complains. It is not one of the city's counted citizens.
+        /// </summary>
+        public void EjectDriver(V_CarControl car)
+        {
+            if (NPCs.Length == 0 || car == null) return;
+            var seat = car.PlayerPositionSystem.sitPoint;
+            var template = NPCs[NPCs.Length == 1 ? 0 : Random.Range(0, NPCs.Length - 1)];
+            var made = Instantiate(template, seat.transform.position, Quaternion.identity);
+            made.SetActive(true);
+            var agent = made.GetComponent<NavMeshAgent>();
+            if (agent != null) agent.areaMask = NavMesh.AllAreas;
+            var body = made.GetComponent<Rigidbody>();
+            if (body != null) Destroy(body);
+            var npc = made.GetComponent<NPC>();
+            if (npc == null) return;
+            npc.driver = true;
+            // it leaves, like any citizen, once the player is far and out of sight
+            npc.distanceToSelfDestroy = around;
+            npc.ActivateSelfDestructWhenAwayFromThePlayer();
+            npc.Driver();
         }
 
         /// <summary>A counted citizen left the city (removed far away, dead, cleared, gone off the walkable area).</summary>

@@ -37,8 +37,7 @@ namespace Kavsak.Game
             if (applied) return;
             applied = true;
             if (DeviceRam == 0) DeviceRam = SystemInfo.systemMemorySize;
-            if (PlayerPrefs.HasKey(QualityKey)) ApplyGraphics(Mathf.Clamp(PlayerPrefs.GetInt(QualityKey), 0, 2));
-            else ApplyGraphics(OptionForMemory(DeviceRam));
+            ApplyGraphics(StartingOption(DeviceRam));
 
             if (PlayerPrefs.GetInt(JoystickKey, 0) != 1)
             {
@@ -62,6 +61,13 @@ namespace Kavsak.Game
                 if (lang == 1) RefreshLabels();
             }
         }
+
+        /// <summary>The graphics option applied at start: the stored one, else the one for the memory.</summary>
+        public static int StartingOption(int megabytes) =>
+            PlayerPrefs.HasKey(QualityKey) ? Mathf.Clamp(PlayerPrefs.GetInt(QualityKey), 0, 2) : OptionForMemory(megabytes);
+
+        /// <summary>The engine quality level the game will start at (the program opens its window for it).</summary>
+        public static int StartingQualityLevel() => QualityLevelOf(StartingOption(SystemInfo.systemMemorySize));
 
         /// <summary>Below 2500 MB low, up to 5000 MB medium, above that high.</summary>
         public static int OptionForMemory(int megabytes) => megabytes < 2500 ? 0 : megabytes <= 5000 ? 1 : 2;

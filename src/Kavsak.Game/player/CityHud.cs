@@ -26,7 +26,8 @@ namespace Kavsak.Game
         private ShooterManager shooter;
         private MeleeManager melee;
         private GameManager gameManager;
-        private bool punched, drew, padHint;
+        private vCarUser vehicleUser;
+        private bool punched, drew, padHint, hintDone;
 
         [DumpRead] public bool hintShown => hint != null && hint.activeSelf;
 
@@ -38,7 +39,9 @@ namespace Kavsak.Game
             melee = player != null ? player.GetComponent<MeleeManager>() : null;
             if (melee != null) melee.onAttack.AddListener(() => punched = true);
             if (minimap != null && minimap.target == null && player != null) minimap.SetTarget(player.transform);
-            if (hint != null) hint.SetActive(PlayerPrefs.GetInt(HintKey, 0) != 1);
+            vehicleUser = player != null ? player.GetComponent<vCarUser>() : null;
+            hintDone = PlayerPrefs.GetInt(HintKey, 0) == 1;
+            if (hint != null) hint.SetActive(!hintDone);
             ShowHintText();
         }
 
@@ -57,15 +60,18 @@ namespace Kavsak.Game
                 : gun.isReloading ? GameLanguage.Pick("dolduruluyor…", "reloading…")
                 : gun.ammoInClip + " / " + gun.clipSize;
             Set(ammoText, rounds);
-            if (hint != null && hint.activeSelf)
+            if (hint == null || hintDone) return;
+            // the on-foot controls mean nothing at the wheel: the hint waits until the player is out again
+            bool inVehicle = vehicleUser != null && vehicleUser.InVehicle;
+            if (hint.activeSelf == inVehicle) hint.SetActive(!inVehicle);
+            if (inVehicle) return;
+            if (padHint != World.Current.Input.gamepadActive) ShowHintText();
+            if (punched && drew)
             {
-                if (padHint != World.Current.Input.gamepadActive) ShowHintText();
-                if (punched && drew)
-                {
-                    hint.SetActive(false);
-                    PlayerPrefs.SetInt(HintKey, 1);
-                    PlayerPrefs.Save();
-                }
+                hintDone = true;
+                hint.SetActive(false);
+                PlayerPrefs.SetInt(HintKey, 1);
+                PlayerPrefs.Save();
             }
         }
 

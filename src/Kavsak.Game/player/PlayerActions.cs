@@ -7,7 +7,7 @@ namespace Kavsak.Game
     /// characters around the player, the city zone the player entered last, and the templates a citizen copies
     /// when it turns on the player.
     /// </summary>
-    public sealed class PlayerActions : MonoBehaviour
+    public sealed class PlayerActions : MonoBehaviour, IAttentionDetectorOwner
     {
         public CitizenSystem citizenSystem;
         /// <summary>Characters whose fighting parts a citizen takes on when it turns into a brawler or a gunman.</summary>
@@ -30,6 +30,9 @@ namespace Kavsak.Game
             if (citizenSystem == null) citizenSystem = FindObjectOfType<CitizenSystem>();
             if (detector == null) detector = GetComponentInChildren<AttentDetector>(true);
         }
+
+        /// <summary>The detector rides on the car while the player drives.</summary>
+        public Transform Detector => detector != null ? detector.transform : null;
 
         /// <summary>Run over a citizen: the player is wanted and everyone around takes fright.</summary>
         public void SetWanted()

@@ -3,6 +3,8 @@ using Kavsak.Engine;
 
 namespace Kavsak.Engine.Tests.Core
 {
+    // adds a painter to the process-wide interface atlas, which the atlas tests paint and compare
+    [Collection("Interface atlas")]
     public class AssetLibraryTests
     {
         private sealed class Token

@@ -48,6 +48,15 @@ namespace Kavsak.Game.Tests.Player
             Assert.True(hud.hintShown);
             Assert.False(GameObject.Find("HUD/Crosshair") != null && GameObject.Find("HUD/Crosshair").activeSelf);
 
+            // at the wheel the on-foot hint steps aside, and comes back on foot
+            var user = GameObject.FindWithTag("Player").GetComponent<vCarUser>();
+            user.driving = true;
+            host.Step();
+            Assert.False(hud.hintShown);
+            user.driving = false;
+            host.Step();
+            Assert.True(hud.hintShown);
+
             host.World.Input.ScriptPress("Attack");
             host.RunSeconds(1f);
             Assert.True(hud.hintShown, "the hint stays until the pistol has been drawn too");

@@ -1,0 +1,9 @@
+using Kavsak.Engine;
+
+namespace Kavsak.Game
+{
+    /// <summary>A vehicle's weapon mount; no vehicle fires yet, so it does nothing.</summary>
+    public sealed class v_vehicle_weapon : MonoBehaviour
+    {
+    }
+}
