@@ -25,8 +25,10 @@ namespace Kavsak.Game
         private float healthWhenReplaced;
         private bool deadWhenReplaced;
         private GameObject lastCar;
+        // dead by the death events or under a car, whatever health it had then
+        private bool died;
 
-        private bool IsDead => healthReplaced ? deadWhenReplaced : health != null && health.isDead;
+        private bool IsDead => died || (healthReplaced ? deadWhenReplaced : health != null && health.isDead);
         private float CurrentHealth => healthReplaced ? healthWhenReplaced : health != null ? health.currentHealth : 0f;
         private bool IsEnemy => gameObject.layer == LayerMask.NameToLayer("Enemy");
 
@@ -260,6 +262,8 @@ namespace Kavsak.Game
 
         public void Death()
         {
+            if (died) return;
+            died = true;
             if (addExpOnDead) AddMissionPoint();
             collider = true;
             var rb = GetComponent<Rigidbody>();
@@ -381,7 +385,7 @@ namespace Kavsak.Game
             if (cSystem != null && cSystem.NpcContainer != null) transform.SetParent(cSystem.NpcContainer.transform, true);
             if (bloodParticleFX != null) Instantiate(bloodParticleFX, transform.position, transform.rotation);
             if (health != null) health.SetDead(true);
-            else { healthReplaced = true; deadWhenReplaced = true; healthWhenReplaced = 0f; }
+            died = true;
             StopAllCoroutines();
             if (agent != null) agent.enabled = false;
             // the body flies where the car sent it and lies on the ground; nothing else meets it any more

@@ -19,6 +19,7 @@ namespace Kavsak.Game.Tests.Story
             Directory.CreateDirectory(dir);
             GameBoot.Install();
             host = GameHost.Headless(7, dir);
+            City.QuietStreets.Install(host);
             host.LoadScene("MainMenu");
             host.Step();
             gm = GameManager.Find();
