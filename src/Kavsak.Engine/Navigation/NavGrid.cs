@@ -20,17 +20,12 @@ namespace Kavsak.Engine
         private int[] component;
         private bool componentsDirty = true;
 
-        // search scratch, reused between queries (one world, one thread)
-        private float[] g;
-        private int[] parent, stamp;
-        private bool[] closed;
-        private int generation;
+        // search scratch, reused between searches (one world, one thread): the agents' searches carried over
+        // frames have their own, so a query answered at once never makes one of them start over
+        private Scratch sliced, immediate;
         public float HeuristicWeight = 1.5f;
         private static readonly int[] OffX = { -1, -1, -1, 0, 0, 1, 1, 1 };
         private static readonly int[] OffZ = { -1, 0, 1, -1, 1, -1, 0, 1 };
-        private float[] heapF = new float[1024];
-        private int[] heapI = new int[1024];
-        private int heapCount;
 
         public NavGrid(float originX, float originZ, int width, int depth, float cellSize)
         {
@@ -162,11 +157,68 @@ namespace Kavsak.Engine
             return true;
         }
 
-        private void EnsureScratch()
+        private Scratch ScratchFor(bool carriedOver)
         {
-            int n = CellCount;
-            if (g != null && g.Length == n) return;
-            g = new float[n]; parent = new int[n]; stamp = new int[n]; closed = new bool[n];
+            ref var sc = ref carriedOver ? ref sliced : ref immediate;
+            if (sc == null || sc.g.Length != CellCount) sc = new Scratch(CellCount);
+            return sc;
+        }
+
+        /// <summary>What one search keeps per cell and its open list.</summary>
+        internal sealed class Scratch
+        {
+            public readonly float[] g;
+            public readonly int[] parent, stamp;
+            public readonly bool[] closed;
+            public int generation;
+            public float[] heapF = new float[1024];
+            public int[] heapI = new int[1024];
+            public int heapCount;
+            public CellSearch owner;
+
+            public Scratch(int n) { g = new float[n]; parent = new int[n]; stamp = new int[n]; closed = new bool[n]; }
+
+            public void Touch(int i)
+            {
+                if (stamp[i] == generation) return;
+                stamp[i] = generation; g[i] = float.PositiveInfinity; closed[i] = false; parent[i] = -1;
+            }
+
+            public void Push(float f, int i)
+            {
+                if (heapCount == heapF.Length) { Array.Resize(ref heapF, heapCount * 2); Array.Resize(ref heapI, heapCount * 2); }
+                int c = heapCount++;
+                while (c > 0)
+                {
+                    int p = (c - 1) >> 1;
+                    if (heapF[p] <= f) break;
+                    heapF[c] = heapF[p]; heapI[c] = heapI[p];
+                    c = p;
+                }
+                heapF[c] = f; heapI[c] = i;
+            }
+
+            public int Pop()
+            {
+                int top = heapI[0];
+                int n = --heapCount;
+                if (n > 0)
+                {
+                    float f = heapF[n]; int item = heapI[n];
+                    int c = 0;
+                    while (true)
+                    {
+                        int l = 2 * c + 1;
+                        if (l >= n) break;
+                        int m = l + 1 < n && heapF[l + 1] < heapF[l] ? l + 1 : l;
+                        if (heapF[m] >= f) break;
+                        heapF[c] = heapF[m]; heapI[c] = heapI[m];
+                        c = m;
+                    }
+                    heapF[c] = f; heapI[c] = item;
+                }
+                return top;
+            }
         }
 
         private void EnsureComponents()
@@ -202,8 +254,9 @@ namespace Kavsak.Engine
 
         /// <summary>
         /// A* from cell to cell, carried on over as many calls as it takes: each call expands cells until the work
-        /// it is given is spent, so a long search costs no single frame more than its share. One search at a time
-        /// holds the grid's scratch; a search that finds another has used it since starts again.
+        /// it is given is spent, so a long search costs no single frame more than its share. One search carried over
+        /// at a time holds the grid's scratch for those (another, answered at once, has its own); a search that finds
+        /// another has used its scratch since starts again.
         /// </summary>
         public sealed class CellSearch
         {
@@ -212,6 +265,7 @@ namespace Kavsak.Engine
             internal float[] areaCost;
             internal bool done, complete, redirected;
             internal List<int> cells;
+            internal Scratch scratch;
             /// <summary>The search has ended; <see cref="Cells"/> holds the chain from the start.</summary>
             public bool Done => done;
             /// <summary>The chain reaches the goal (else it ends at the reached cell nearest to it).</summary>
@@ -219,16 +273,13 @@ namespace Kavsak.Engine
             public List<int> Cells => cells;
         }
 
-        private CellSearch active;
-
         /// <summary>
         /// A search from one cell to another. When the goal lies on another island of the walkable area (for a search
         /// over every area), it heads for the part of the start's island nearest the goal instead of flooding it all.
         /// </summary>
-        public CellSearch BeginSearch(int start, int goal, int mask, float[] areaCost)
+        public CellSearch BeginSearch(int start, int goal, int mask, float[] areaCost, bool carriedOver = true)
         {
-            var s = new CellSearch { start = start, goal = goal, mask = mask, areaCost = areaCost };
-            EnsureScratch();
+            var s = new CellSearch { start = start, goal = goal, mask = mask, areaCost = areaCost, scratch = ScratchFor(carriedOver) };
             if (mask == -1)
             {
                 EnsureComponents();
@@ -250,13 +301,14 @@ namespace Kavsak.Engine
 
         private void Restart(CellSearch s)
         {
-            active = s;
-            generation++;
-            if (generation == int.MaxValue) { Array.Clear(stamp, 0, stamp.Length); generation = 1; }
-            heapCount = 0;
-            Touch(s.start); g[s.start] = 0f; parent[s.start] = -1;
+            var sc = s.scratch;
+            sc.owner = s;
+            sc.generation++;
+            if (sc.generation == int.MaxValue) { Array.Clear(sc.stamp, 0, sc.stamp.Length); sc.generation = 1; }
+            sc.heapCount = 0;
+            sc.Touch(s.start); sc.g[s.start] = 0f; sc.parent[s.start] = -1;
             float h = H(s, s.start);
-            Push(h, s.start);
+            sc.Push(h, s.start);
             s.best = s.start; s.bestH = h;
         }
 
@@ -272,13 +324,15 @@ namespace Kavsak.Engine
         public bool Continue(CellSearch s, ref int work, int budget)
         {
             if (s.done) return true;
-            if (!ReferenceEquals(active, s)) Restart(s);
+            var sc = s.scratch;
+            if (!ReferenceEquals(sc.owner, s)) Restart(s);
             var areaCost = s.areaCost;
             int mask = s.mask, goal = s.goal;
-            while (heapCount > 0)
+            var g = sc.g; var closed = sc.closed; var parent = sc.parent;
+            while (sc.heapCount > 0)
             {
                 if (work >= budget) return false;
-                int i = Pop();
+                int i = sc.Pop();
                 if (closed[i]) continue;
                 closed[i] = true;
                 work++;
@@ -294,14 +348,14 @@ namespace Kavsak.Engine
                     bool diagonal = ox != 0 && oz != 0;
                     if (diagonal && (!Walkable(x + ox, z, mask) || !Walkable(x, z + oz, mask))) continue;
                     int j = nz * width + nx;
-                    Touch(j);
+                    sc.Touch(j);
                     if (closed[j]) continue;
                     float step = (diagonal ? 1.41421356f : 1f) * areaCost[area[j]];
                     float ng = g[i] + step;
                     if (ng < g[j])
                     {
                         g[j] = ng; parent[j] = i;
-                        Push(ng + H(s, j), j);
+                        sc.Push(ng + H(s, j), j);
                     }
                 }
             }
@@ -310,7 +364,7 @@ namespace Kavsak.Engine
             cells.Reverse();
             s.cells = cells;
             s.done = true;
-            active = null;
+            sc.owner = null;
             return true;
         }
 
@@ -320,7 +374,7 @@ namespace Kavsak.Engine
         /// </summary>
         public List<int> FindCells(int start, int goal, int mask, float[] areaCost, out bool complete, ref int work)
         {
-            var s = BeginSearch(start, goal, mask, areaCost);
+            var s = BeginSearch(start, goal, mask, areaCost, carriedOver: false);
             Continue(s, ref work, int.MaxValue);
             complete = s.complete;
             return s.cells;
@@ -349,48 +403,6 @@ namespace Kavsak.Engine
                 }
             }
             return found;
-        }
-
-        private void Touch(int i)
-        {
-            if (stamp[i] == generation) return;
-            stamp[i] = generation; g[i] = float.PositiveInfinity; closed[i] = false; parent[i] = -1;
-        }
-
-        private void Push(float f, int i)
-        {
-            if (heapCount == heapF.Length) { Array.Resize(ref heapF, heapCount * 2); Array.Resize(ref heapI, heapCount * 2); }
-            int c = heapCount++;
-            while (c > 0)
-            {
-                int p = (c - 1) >> 1;
-                if (heapF[p] <= f) break;
-                heapF[c] = heapF[p]; heapI[c] = heapI[p];
-                c = p;
-            }
-            heapF[c] = f; heapI[c] = i;
-        }
-
-        private int Pop()
-        {
-            int top = heapI[0];
-            int n = --heapCount;
-            if (n > 0)
-            {
-                float f = heapF[n]; int item = heapI[n];
-                int c = 0;
-                while (true)
-                {
-                    int l = 2 * c + 1;
-                    if (l >= n) break;
-                    int m = l + 1 < n && heapF[l + 1] < heapF[l] ? l + 1 : l;
-                    if (heapF[m] >= f) break;
-                    heapF[c] = heapF[m]; heapI[c] = heapI[m];
-                    c = m;
-                }
-                heapF[c] = f; heapI[c] = item;
-            }
-            return top;
         }
 
         /// <summary>Pulls a cell chain tight: keeps only the corners where the straight line would leave the free cells.</summary>

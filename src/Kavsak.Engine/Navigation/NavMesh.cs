@@ -252,7 +252,7 @@ namespace Kavsak.Engine
 
         internal bool Compute(Vector3 from, Vector3 to, int mask, NavMeshPath path, ref int work, float goalSnap = EndSnap)
         {
-            var job = Begin(from, to, mask, path, goalSnap, ref work);
+            var job = Begin(from, to, mask, path, goalSnap, ref work, carriedOver: false);
             if (job == null) return path.status != NavMeshPathStatus.PathInvalid;
             job.grid.Continue(job.search, ref work, int.MaxValue);
             Finish(job, path);
@@ -276,7 +276,7 @@ namespace Kavsak.Engine
         internal PathJob BeginPath(Vector3 from, Vector3 to, int mask, NavMeshPath path, float goalSnap, ref int work) => Begin(from, to, mask, path, goalSnap, ref work);
 
         /// <param name="work">grows by the cells the straight-line test walks, so a crowd of easy requests is spread too</param>
-        private PathJob Begin(Vector3 from, Vector3 to, int mask, NavMeshPath path, float goalSnap, ref int work)
+        private PathJob Begin(Vector3 from, Vector3 to, int mask, NavMeshPath path, float goalSnap, ref int work, bool carriedOver = true)
         {
             path.cornerList.Clear();
             path.status = NavMeshPathStatus.PathInvalid;
@@ -292,7 +292,7 @@ namespace Kavsak.Engine
                 path.status = NavMeshPathStatus.PathComplete;
                 return null;
             }
-            return new PathJob { grid = g, search = g.BeginSearch(sc, gc, mask, areaCost), start = start, goal = goal, target = to, mask = mask };
+            return new PathJob { grid = g, search = g.BeginSearch(sc, gc, mask, areaCost, carriedOver), start = start, goal = goal, target = to, mask = mask };
         }
 
         /// <summary>The corners of a finished search, pulled tight.</summary>

@@ -192,6 +192,30 @@ namespace Kavsak.Game
             InvokeRepeating(nameof(ArriveControl), 1f, 1f);
         }
 
+        /// <summary>
+        /// A story's call: the citizen leaves what it is doing and goes to dance on the floor at that path (a scene
+        /// event names it by path, as it names a talker), then lives on as before.
+        /// </summary>
+        public void DanceAt(string floorPath) => GoTo(NpcAction.States.dance, floorPath);
+
+        /// <summary>A story's call: the citizen goes to sit in the seat group at that path.</summary>
+        public void SitAt(string seatsPath) => GoTo(NpcAction.States.sit, seatsPath);
+
+        private void GoTo(NpcAction.States state, string path)
+        {
+            var place = string.IsNullOrEmpty(path) ? null : GameObject.Find(path);
+            if (place == null) { Debug.LogError("Citizen '" + name + "': no place at '" + path + "'"); return; }
+            CancelInvoke();
+            Tween.KillAll(transform);
+            ReadyToWalk();
+            currentActionState = state;
+            Trigger("Walk");
+            if (state == NpcAction.States.dance) currentDanceTransform = place.transform;
+            else currentSitTransform = place.transform;
+            agent.SetDestination(place.transform.position);
+            InvokeRepeating(nameof(ArriveControl), 1f, 1f);
+        }
+
         public void GoHome()
         {
             agent.SetDestination(homeTransform.position);

@@ -267,29 +267,36 @@ namespace Kavsak.Engine.Tests.Navigation
         [Fact]
         public void ALongSearchGoesOnOverFramesWithinTheBudgetAndEndsAsOneMadeAtOnce()
         {
-            var host = Host();
-            Ground(120f);
-            // a comb of walls, open at alternate ends
-            for (int i = -5; i <= 5; i++) Wall(new Vector3(i * 8f, 1f, i % 2 == 0 ? 8f : -8f), new Vector3(1f, 2f, 90f));
-            var world = host.World.Service<NavMeshWorld>();
             var from = new Vector3(-50f, 0f, 0f);
             var to = new Vector3(50f, 0f, 0f);
-            var atOnce = new NavMeshPath();
-            Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, atOnce));
-            world.pathBudgetPerFrame = 400;
-            var agent = Agent(from);
-            agent.SetDestination(to);
-            int frames = 0;
-            while (agent.pathPending && frames < 600)
+            (int frames, Vector3[] corners, Vector3[] atOnce) Run(bool queryMeanwhile)
             {
-                host.Step();
-                frames++;
-                // a query made meanwhile takes the search's scratch; the search starts over and still ends right
-                if (frames == 3) NavMesh.CalculatePath(from, new Vector3(0f, 0f, 40f), NavMesh.AllAreas, new NavMeshPath());
+                var host = Host();
+                Ground(120f);
+                // a comb of walls, open at alternate ends
+                for (int i = -5; i <= 5; i++) Wall(new Vector3(i * 8f, 1f, i % 2 == 0 ? 8f : -8f), new Vector3(1f, 2f, 90f));
+                var atOnce = new NavMeshPath();
+                Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, atOnce));
+                host.World.Service<NavMeshWorld>().pathBudgetPerFrame = 400;
+                var agent = Agent(from);
+                agent.SetDestination(to);
+                int frames = 0;
+                while (agent.pathPending && frames < 600)
+                {
+                    host.Step();
+                    frames++;
+                    // a query answered at once meanwhile has a scratch of its own: the search goes on undisturbed
+                    if (queryMeanwhile && frames == 3) NavMesh.CalculatePath(from, new Vector3(0f, 0f, 40f), NavMesh.AllAreas, new NavMeshPath());
+                }
+                Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
+                return (frames, agent.path.corners, atOnce.corners);
             }
-            Assert.InRange(frames, 5, 599);
-            Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
-            Assert.Equal(atOnce.corners, agent.path.corners);
+            var quiet = Run(false);
+            Assert.InRange(quiet.frames, 5, 599);
+            Assert.Equal(quiet.atOnce, quiet.corners);
+            var asked = Run(true);
+            Assert.Equal(quiet.frames, asked.frames);
+            Assert.Equal(quiet.corners, asked.corners);
         }
 
         [Fact]

@@ -125,7 +125,7 @@ namespace Kavsak.Game.Tests.City
 
         [Theory]
         [InlineData("CitizenClerk", 0)]
-        [InlineData("CitizenWorker", 1)]
+        [InlineData("CitizenTough", 1)]
         public void A_killed_citizen_adds_one_mission_point_when_its_template_says_so(string template, int points)
         {
             using var t = new CitizenTown();

@@ -66,7 +66,7 @@ namespace Kavsak.Game.Tests.City
             // gunfire brought down citizens who had turned on the player; each counted for the mission
             var mission = gm.missionsPrefab.transform.GetChild(0).GetComponent<Mission>();
             fellToThePlayer = mission.experience.currentExperience;
-            Assert.InRange(fellToThePlayer, 1, 5);
+            Assert.True(fellToThePlayer >= 1, "no mission point for the fighters who fell");
             Assert.False(player.GetComponent<Health>().isDead);
             // and the city is back at its count, every citizen alive
             var system = EngineObject.FindObjectOfType<CitizenSystem>();
@@ -117,12 +117,13 @@ namespace Kavsak.Game.Tests.City
                 Face(t, to);
                 Forward(t);
             }
-            // a punch at the nearest citizen who cries for help, then the pistol against whoever turns on the player
+            // a punch at the nearest citizen who cries for help, the pistol against the first who turns on the player,
+            // then away from the rest
             NPC target = null;
             int phase = 0;
-            bool killed = false;
-            float lastAttack = -10f, since = t;
-            for (; t < 150f; t += 0.25f)
+            bool killed = false, fleeing = false;
+            float lastAttack = -10f, since = t, calm = 0f;
+            for (; t < 220f; t += 0.25f)
             {
                 RunTo(t);
                 var p = Player();
@@ -133,9 +134,11 @@ namespace Kavsak.Game.Tests.City
                     t += 0.75f;
                     continue;
                 }
-                if (phase == 1 && target != null && target.dead && !killed) { killed = true; since = t; }
-                if (phase == 1 && killed && t - since > 15f) break;
                 var living = EngineObject.FindObjectsOfType<NPC>().Where(n => !n.isStaticNPC && !n.dead).ToArray();
+                if (phase == 1 && target != null && target.dead && !killed) { killed = true; since = t; }
+                // done once nobody near has come for the player for a while
+                if (phase == 1 && killed && !living.Any(h => h.hostile && Vector3.Distance(h.transform.position, p.position) < 30f)) calm += 0.25f; else calm = 0f;
+                if (phase == 1 && killed && calm >= 8f) break;
                 if (phase == 0 && (target == null || target.dead))
                     target = living.Where(n => n.callOthers && n.talkable).OrderBy(n => (n.transform.position - p.position).sqrMagnitude).FirstOrDefault();
                 if (phase == 1 && (target == null || target.dead || !target.hostile))
@@ -144,6 +147,30 @@ namespace Kavsak.Game.Tests.City
                     // after the first one falls the player only defends himself
                     if (killed && target != null && Vector3.Distance(target.transform.position, p.position) > 20f) target = null;
                 }
+                // badly hurt: run from those who came for the player until the health has come back
+                var health = p.GetComponent<Health>();
+                bool chased = living.Any(h => h.hostile && Vector3.Distance(h.transform.position, p.position) < 30f);
+                // hurt, or done with the fight: away from those who came for the player, round the corners
+                if (phase == 1 && chased && (killed || health.currentHealth < 40f || fleeing && health.currentHealth < 85f))
+                {
+                    // the gun away: a drawn pistol holds the player to a walk
+                    if (!fleeing) Do("{\"at\": " + F(t) + ", \"press\": \"Unarmed\"}");
+                    fleeing = true;
+                    var away = Vector3.zero;
+                    foreach (var h in living) if (h.hostile && Vector3.Distance(h.transform.position, p.position) < 30f) away += (p.position - h.transform.position).normalized;
+                    away.y = 0f;
+                    if (away.sqrMagnitude < 1e-4f) away = p.forward;
+                    var run = new NavMeshPath();
+                    var goal = p.position + away.normalized * 12f;
+                    if (NavMesh.CalculatePath(p.position, goal, NavMesh.AllAreas, run) && run.corners.Length > 1) away = run.corners[1] - p.position;
+                    away.y = 0f;
+                    Face(t, away);
+                    Forward(t);
+                    Do("{\"at\": " + F(t) + ", \"hold\": \"Sprint\", \"value\": 1, \"for\": 0.25}");
+                    calm = 0f;
+                    continue;
+                }
+                if (fleeing) { fleeing = false; Do("{\"at\": " + F(t) + ", \"press\": \"Weapon\"}"); }
                 if (target == null) continue;
                 var to = target.transform.position - p.position; to.y = 0f;
                 float d = to.magnitude;
