@@ -19,7 +19,7 @@ namespace Kavsak.Game.Tests.City
             foreach (var t in missions.GetComponentsInChildren<Transform>(true))
             {
                 var go = t.gameObject;
-                bool place = go.GetComponent<Talker>() != null || go.GetComponent<MissionPickup>() != null || go.GetComponent<WaypointMarker>() != null
+                bool place = go.GetComponent<Talker>() != null || go.GetComponent<NPC>() != null || go.GetComponent<MissionPickup>() != null || go.GetComponent<WaypointMarker>() != null
                     || t.parent != null && t.parent.name == "Points" || t.name.EndsWith("Point", StringComparison.Ordinal) || t.name.EndsWith("Start", StringComparison.Ordinal);
                 if (place) yield return t;
             }
