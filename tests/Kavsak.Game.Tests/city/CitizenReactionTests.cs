@@ -208,5 +208,30 @@ namespace Kavsak.Game.Tests.City
                 Assert.True(NavMesh.SamplePosition(p, out _, 0.1f, 1 << 5), "off the ground it may walk: " + p);
             }
         }
+
+        [Fact]
+        public void The_driver_of_a_taken_car_gets_out_at_its_seat_stumbles_and_complains_never_an_officer()
+        {
+            using var t = new CitizenTown(setUp: t => t.System.NPCs = new[] { AssetLibrary.Load<GameObject>("CitizenClerk"), AssetLibrary.Load<GameObject>("CitizenOfficer") });
+            var car = EngineObject.Instantiate(AssetLibrary.Load<GameObject>("CarSedan"), new Vector3(0f, 0.8f, 12f), Quaternion.identity);
+            car.SetActive(true);
+            t.Run(0.5f);
+            var control = car.GetComponent<V_CarControl>();
+            var before = t.Citizens.Length;
+            t.System.EjectDriver(control);
+            var driver = t.Citizens.Single(c => c.driver);
+            Assert.Equal(before + 1, t.Citizens.Length);
+            Assert.Null(driver.GetComponent<PoliceMan>());
+            Assert.True(Vector3.Distance(driver.transform.position, control.PlayerPositionSystem.sitPoint.transform.position) < 0.5f);
+            Assert.Equal(NavMesh.AllAreas, Agent(driver).areaMask);
+            Assert.False(driver.GetComponent<CapsuleCollider>().enabled);
+            t.Run(2.1f);
+            Assert.True(driver.GetComponent<CapsuleCollider>().enabled);
+            Assert.Equal(1, t.Find("UI/Subtitles").transform.childCount); // the complaint
+            Assert.Equal(driver.badString.sentence, driver.lastRemarkText);
+            t.Run(3.1f);
+            Assert.NotNull(driver.GetComponent<Rigidbody>()); // a body again, to walk on
+            Assert.True(Agent(driver).enabled && (Agent(driver).hasPath || Agent(driver).pathPending));
+        }
     }
 }
