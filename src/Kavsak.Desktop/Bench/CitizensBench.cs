@@ -32,7 +32,7 @@ namespace Kavsak.Desktop.Bench
                 b.Repeat(count + "-citizens-path-burst-worst-frame", "ms", () => Worst(host, 0, () =>
                 {
                     foreach (var npc in EngineObject.FindObjectsOfType<NPC>())
-                        if (!npc.dead && !npc.hostile) npc.SetActionState();
+                        if (!npc.isStaticNPC && !npc.dead && !npc.hostile) npc.SetActionState();
                 }));
                 if (smaller != null)
                 {
