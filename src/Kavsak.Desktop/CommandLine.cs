@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using Kavsak.Desktop.Bench;
+using Kavsak.Engine.Scenes;
 
 namespace Kavsak.Desktop
 {
@@ -29,7 +31,7 @@ namespace Kavsak.Desktop
         public readonly List<string> BenchNames = new List<string>();
 
         /// <summary>The longest run or script step the game clock counts exactly: a day of game time.</summary>
-        public const float MaxSeconds = Kavsak.Engine.ScenarioScript.MaxAt;
+        public const float MaxSeconds = Kavsak.Engine.Hosting.ScenarioScript.MaxAt;
 
         public const string BenchUsage =
 @"usage: kavsak bench [NAME...] [--json FILE]

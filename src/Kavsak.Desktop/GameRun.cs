@@ -1,7 +1,12 @@
 using System;
 using System.IO;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Scenes;
 
 namespace Kavsak.Desktop
 {

@@ -2,7 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text;
-using Kavsak.Engine;
+using Kavsak.Desktop.Bench;
+using Kavsak.Engine.Content;
 
 namespace Kavsak.Desktop
 {
@@ -18,7 +19,7 @@ namespace Kavsak.Desktop
                 return 2;
             }
             if (cl.Help) { Console.WriteLine(cl.Bench ? CommandLine.BenchUsage : CommandLine.Usage); return 0; }
-            Kavsak.Game.GameBoot.Install();
+            Kavsak.Game.Core.GameBoot.Install();
             if (cl.Bench) return Bench.BenchRunner.Run(cl.BenchNames, cl.BenchJson);
             if (cl.FormatContent) return FormatContent(cl.FormatFiles);
             if (cl.CheckContent) return CheckContent(cl.CheckLayout);

@@ -1,4 +1,5 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Hosting;
 using Kavsak.Kits.Character;
 
 namespace Kavsak.Kits

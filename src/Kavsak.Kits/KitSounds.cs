@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
-using static Kavsak.Engine.Synth;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Content;
+using static Kavsak.Engine.Audio.Synth;
 
 namespace Kavsak.Kits
 {

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Threading.Tasks;
-using Kavsak.Game;
+using Kavsak.Game.Core;
 using Kavsak.Game.Tests.Fuzz;
 
 namespace Kavsak.Desktop.Tests

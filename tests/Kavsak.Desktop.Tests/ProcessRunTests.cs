@@ -4,7 +4,8 @@ using System.IO;
 using System.Linq;
 using System.Text.Json;
 using Kavsak.Desktop.Tests.Drawing;
-using Kavsak.Game;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
 
 namespace Kavsak.Desktop.Tests
 {

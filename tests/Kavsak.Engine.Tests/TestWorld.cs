@@ -1,6 +1,7 @@
 using System;
 using System.IO;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
 
 namespace Kavsak.Engine.Tests
 {

@@ -2,7 +2,11 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Hosting;
+using Kavsak.Game.Core;
 
 namespace Kavsak.Game.Tests
 {

@@ -5,8 +5,13 @@ using System.Diagnostics;
 using System.IO;
 using System.Text;
 using System.Text.Json;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.Rendering;
+using Kavsak.Game.Core;
 using Kavsak.Kits.City;
 
 namespace Kavsak.Desktop.Bench

@@ -1,7 +1,10 @@
 using System;
 using System.IO;
 using System.Text.Json;
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Scenes;
 
 namespace Kavsak.Desktop.Bench
 {

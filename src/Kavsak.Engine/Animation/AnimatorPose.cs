@@ -1,6 +1,8 @@
 using System;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Animation
 {
     /// <summary>The humanoid side of the animator: bones, the layered pose and inverse kinematics.</summary>
     public sealed partial class Animator

@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Content
 {
     /// <summary>
     /// Named assets made by code (clips, sprites, materials, animator controllers) and prefab templates.

@@ -2,8 +2,9 @@ using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Reflection;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Content
 {
     /// <summary>
     /// The fields of a type that content sets, instantiation copies and dumps write: one list per type,

@@ -1,8 +1,12 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Scenes;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Content
 {
     /// <summary>Deep copies of object trees; references that point inside the copied tree point at the copies.</summary>
     internal static class Instantiation

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Text.Json;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Content
 {
     /// <summary>
     /// Careful reads of JSON that people and programs edit by hand: names and strings that are not valid text

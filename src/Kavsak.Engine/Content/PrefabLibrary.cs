@@ -1,8 +1,10 @@
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Scenes;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Content
 {
     /// <summary>Prefab documents and their inert template trees, read once per world.</summary>
     public sealed class PrefabLibrary

@@ -3,8 +3,12 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Text.Json;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Scenes;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Content
 {
     /// <summary>
     /// Builds objects from a scene or prefab document. Objects are made inert (outside every running scene),

@@ -1,7 +1,8 @@
 using System;
 using System.Collections;
+using Kavsak.Engine.Dynamics;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     public abstract class Component : EngineObject
     {

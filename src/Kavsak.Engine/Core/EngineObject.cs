@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     /// <summary>
     /// Base of objects and components. A destroyed object compares equal to null, so game code can

@@ -1,8 +1,13 @@
 using System;
 using System.Collections.Generic;
 using System.Text;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.Scenes;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     public sealed class GameObject : EngineObject
     {

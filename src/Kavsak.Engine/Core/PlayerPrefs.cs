@@ -4,8 +4,9 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using System.Text.Json;
+using Kavsak.Engine.Content;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     /// <summary>Typed preferences kept in prefs.json in the data folder; written on Save and when the game quits.</summary>
     public sealed class PreferenceStore

@@ -2,8 +2,9 @@ using System;
 using System.Collections;
 using System.Collections.Generic;
 using System.Reflection;
+using Kavsak.Engine.Scenes;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     public abstract class YieldInstruction { }
 

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Collections.Generic;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Scenes;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     public enum Space { World, Self }
 

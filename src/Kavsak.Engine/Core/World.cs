@@ -1,6 +1,11 @@
 using System;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.Scenes;
+using Kavsak.Engine.Tweening;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     /// <summary>
     /// Everything one running game owns: clocks, scenes, scheduler, input, physics and logs.

@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Hosting
 {
     /// <summary>
     /// Runs frames of one world. The desktop drives it with real frame times and draws after each frame;

@@ -5,8 +5,12 @@ using System.IO;
 using System.Linq;
 using System.Reflection;
 using System.Text.Json;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Hosting
 {
     /// <summary>A scripted run: steps at given seconds (unscaled game time, so pauses count) doing one action each.</summary>
     public sealed class ScenarioScript

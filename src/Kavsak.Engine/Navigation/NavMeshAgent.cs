@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Navigation
 {
     public enum ObstacleAvoidanceType { NoObstacleAvoidance, LowQualityObstacleAvoidance, MedQualityObstacleAvoidance, GoodQualityObstacleAvoidance, HighQualityObstacleAvoidance }
 

@@ -1,6 +1,11 @@
 using System.Collections.Generic;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Navigation;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Rendering
 {
     /// <summary>Static parts of one spatial cell that look alike, merged into one mesh in world space.</summary>
     public sealed class StaticBatch

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Scenes
 {
     /// <summary>A named set of root objects. Holders for templates and staging never run their objects.</summary>
     public sealed class Scene

@@ -1,6 +1,8 @@
 using System;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Scenes
 {
     public static class SceneManager
     {

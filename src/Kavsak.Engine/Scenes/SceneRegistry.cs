@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Scenes
 {
     /// <summary>The loaded scenes of a world, the survivors of scene loads, and the pending load.</summary>
     public sealed class SceneRegistry

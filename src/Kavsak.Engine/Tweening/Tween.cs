@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Tweening
 {
     public enum Ease { Linear, OutQuad, InQuad, InOutQuad, OutCubic, InCubic, InOutCubic, OutBack, OutSine, InOutSine }
 

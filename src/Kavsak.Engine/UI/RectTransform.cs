@@ -1,4 +1,8 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
+
+namespace Kavsak.Engine.UI
 {
     /// <summary>
     /// An interface rectangle placed in its parent's rectangle by anchors, pivot, size and anchored position,

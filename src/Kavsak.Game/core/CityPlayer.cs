@@ -1,7 +1,9 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Rendering;
+using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>
     /// Makes the kit's walking character the city's player: it wears the profile's skin, pistol and hat

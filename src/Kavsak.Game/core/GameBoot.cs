@@ -1,6 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Game.Player;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>Registers the game's code-made assets once per process, before any scene loads.</summary>
     public static class GameBoot

@@ -1,6 +1,9 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.Tweening;
+using Kavsak.Game.Economy;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     public partial class GameManager
     {

@@ -1,9 +1,19 @@
 using System.Collections;
 using System.Collections.Generic;
 using System.Globalization;
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.Scenes;
+using Kavsak.Engine.Tweening;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Economy;
+using Kavsak.Game.Missions;
+using Kavsak.Game.Player;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>
     /// The one long-lived hub: made with the main menu, survives scene loads, owns the profile and the

@@ -1,7 +1,9 @@
-using Kavsak.Engine;
-using static Kavsak.Engine.SpriteShapes;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Economy;
+using static Kavsak.Engine.UI.SpriteShapes;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>
     /// The game's sprites in the interface atlas: the item and currency icons (<see cref="ItemIcons"/>), the

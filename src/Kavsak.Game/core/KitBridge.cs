@@ -1,7 +1,8 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>
     /// The few character-kit facts the game flow needs (is this the player, lock its input, is it dead,

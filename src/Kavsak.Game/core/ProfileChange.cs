@@ -1,4 +1,6 @@
-namespace Kavsak.Game
+using Kavsak.Game.Economy;
+
+namespace Kavsak.Game.Core
 {
     public enum Currency { Money, Gold }
 

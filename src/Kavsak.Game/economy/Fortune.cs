@@ -1,7 +1,10 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Economy
 {
     /// <summary>
     /// The fortune wheel for one fortune-only skin: a board of prize tiles (tile 0 is the skin), spins paid in gold,

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Economy
 {
     public enum ItemCategory { Revolver, Skin, Knife, Rifle, Hat }
 

@@ -1,7 +1,8 @@
-using Kavsak.Engine;
-using static Kavsak.Engine.SpriteShapes;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
+using static Kavsak.Engine.UI.SpriteShapes;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Economy
 {
     /// <summary>The shop's and the purse's icons: coin, gold and chests, the four item kinds and every catalogue item.</summary>
     public static class ItemIcons

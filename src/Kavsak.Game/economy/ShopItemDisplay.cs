@@ -1,7 +1,9 @@
 using System.Globalization;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Economy
 {
     /// <summary>One shop tile: shows an item, previews it on the menu character and sets up the equip button.</summary>
     public class ShopItemDisplay : MonoBehaviour

@@ -1,7 +1,12 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Player;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Missions
 {
     /// <summary>
     /// One story mission under the missions root. Scene events drive it through the public operations;

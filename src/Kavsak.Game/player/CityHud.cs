@@ -1,8 +1,10 @@
 using System.Globalization;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>
     /// The city's heads-up display beside the kit's health bar and crosshair: the money of the profile, the
@@ -16,7 +18,7 @@ namespace Kavsak.Game
         public Text moneyText;
         public Text weaponText;
         public Text ammoText;
-        public Kavsak.Kits.Minimap minimap;
+        public Kavsak.Kits.Maps.Minimap minimap;
         public GameObject hint;
         public Text hintText;
         /// <summary>Where the wanted stars and the vehicle gauges go once the police and the vehicles come.</summary>

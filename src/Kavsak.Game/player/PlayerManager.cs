@@ -1,7 +1,10 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>Applies the profile's equipment to a character (menu preview or city player); shows the phone and the death panel.</summary>
     public sealed class PlayerManager : MonoBehaviour

@@ -1,7 +1,7 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>Switches the player between unarmed and the pistol, and between the normal and the aiming camera.</summary>
     public sealed class WeaponController : MonoBehaviour

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
 
 namespace Kavsak.Kits.Character
 {

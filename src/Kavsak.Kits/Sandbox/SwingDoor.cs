@@ -1,5 +1,7 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
 
 namespace Kavsak.Kits.Sandbox
 {

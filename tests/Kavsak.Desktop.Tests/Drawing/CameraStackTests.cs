@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using Kavsak.Engine.Scenes;
 using Raylib_cs;
 
 namespace Kavsak.Desktop.Tests.Drawing

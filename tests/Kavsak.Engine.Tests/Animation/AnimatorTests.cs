@@ -1,6 +1,10 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
 
 namespace Kavsak.Engine.Tests.Animation
 {

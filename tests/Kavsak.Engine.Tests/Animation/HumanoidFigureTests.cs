@@ -1,5 +1,9 @@
 using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Rendering;
 
 namespace Kavsak.Engine.Tests.Animation
 {

@@ -1,6 +1,9 @@
 using System;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
 
 namespace Kavsak.Engine.Tests.Audio
 {

@@ -1,7 +1,9 @@
 using System.IO;
 using System.Linq;
 using System.Text;
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
 
 namespace Kavsak.Engine.Tests.Core
 {

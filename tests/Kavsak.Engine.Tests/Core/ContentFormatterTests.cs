@@ -1,6 +1,6 @@
 using System.Linq;
 using System.Text.Json;
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
 
 namespace Kavsak.Engine.Tests.Core
 {

@@ -1,6 +1,9 @@
 using System.IO;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Scenes;
 
 namespace Kavsak.Engine.Tests.Core
 {

@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using System.Linq;
 using System.Text.Json;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
 namespace Kavsak.Engine.Tests.Core
 {

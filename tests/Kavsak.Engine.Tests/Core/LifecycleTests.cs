@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.Tweening;
 
 namespace Kavsak.Engine.Tests.Core
 {

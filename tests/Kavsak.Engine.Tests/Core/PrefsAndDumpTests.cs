@@ -1,7 +1,11 @@
 using System.IO;
 using System.Linq;
 using System.Text.Json;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 
 namespace Kavsak.Engine.Tests.Core
 {

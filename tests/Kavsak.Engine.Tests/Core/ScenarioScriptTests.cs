@@ -1,6 +1,8 @@
 using System;
 using System.IO;
-using Kavsak.Engine;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 
 namespace Kavsak.Engine.Tests.Core
 {

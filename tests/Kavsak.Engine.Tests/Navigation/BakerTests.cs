@@ -1,5 +1,10 @@
 using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.Rendering;
 
 namespace Kavsak.Engine.Tests.Navigation
 {

@@ -1,4 +1,7 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
 using static Kavsak.Engine.Tests.PhysicsWorldTests.PhysicsFixture;
 
 namespace Kavsak.Engine.Tests.PhysicsWorldTests
@@ -106,12 +109,12 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
         {
             var host = GameHost.Headless();
             var cc = Walker(new Vector3(0, 0, 0));
-            Assert.True(Kavsak.Engine.Physics.Raycast(new Vector3(0, 1, -5), Vector3.forward, out var h));
+            Assert.True(Kavsak.Engine.Dynamics.Physics.Raycast(new Vector3(0, 1, -5), Vector3.forward, out var h));
             Assert.Same(cc, h.collider);
             cc.enabled = false;
             Assert.Equal(CollisionFlags.None, cc.Move(new Vector3(0, 0, 1)));
             Assert.Equal(0f, cc.transform.position.z);
-            Assert.False(Kavsak.Engine.Physics.Raycast(new Vector3(0, 1, -5), Vector3.forward));
+            Assert.False(Kavsak.Engine.Dynamics.Physics.Raycast(new Vector3(0, 1, -5), Vector3.forward));
             host.Step();
         }
 

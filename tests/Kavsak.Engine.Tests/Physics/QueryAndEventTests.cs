@@ -1,4 +1,7 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
 using static Kavsak.Engine.Tests.PhysicsWorldTests.PhysicsFixture;
 
 namespace Kavsak.Engine.Tests.PhysicsWorldTests
@@ -27,7 +30,7 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
         {
             GameHost.Headless();
             Corridor();
-            bool hit = Kavsak.Engine.Physics.Raycast(new Vector3(0, 1, 0), Vector3.forward, out var h, 100f, mask, q);
+            bool hit = Kavsak.Engine.Dynamics.Physics.Raycast(new Vector3(0, 1, 0), Vector3.forward, out var h, 100f, mask, q);
             Assert.Equal(expected != null, hit);
             if (hit) Assert.Equal(expected, h.collider.name);
         }
@@ -55,17 +58,17 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
             go.AddComponent<SphereCollider>().radius = 0.5f;
             go.transform.position = new Vector3(0, 1, 1);
             var rb = go.AddComponent<Rigidbody>();
-            Assert.True(Kavsak.Engine.Physics.Raycast(new Ray(new Vector3(0, 1, -5), Vector3.forward), out var h));
+            Assert.True(Kavsak.Engine.Dynamics.Physics.Raycast(new Ray(new Vector3(0, 1, -5), Vector3.forward), out var h));
             Assert.Equal(5.5f, h.distance, 3);
             Assert.True((h.point - new Vector3(0, 1, 0.5f)).magnitude < 1e-3f);
             Assert.True((h.normal - Vector3.back).magnitude < 1e-3f);
             Assert.Same(rb, h.rigidbody);
             Assert.Same(go.transform, h.transform);
             // a ray from inside a collider does not see it; the next one along is hit
-            Assert.True(Kavsak.Engine.Physics.Raycast(new Vector3(0, 1, 1), Vector3.forward, out h, 100f, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+            Assert.True(Kavsak.Engine.Dynamics.Physics.Raycast(new Vector3(0, 1, 1), Vector3.forward, out h, 100f, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
             Assert.Equal("EnemyWall", h.collider.name);
             // nothing within reach
-            Assert.False(Kavsak.Engine.Physics.Raycast(new Vector3(0, 1, -5), Vector3.forward, 4f));
+            Assert.False(Kavsak.Engine.Dynamics.Physics.Raycast(new Vector3(0, 1, -5), Vector3.forward, 4f));
         }
 
         [Fact]
@@ -73,15 +76,15 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
         {
             GameHost.Headless();
             Corridor();
-            var all = Kavsak.Engine.Physics.RaycastAll(new Vector3(0, 1, 0), Vector3.forward, 100f, LayerMask.AllLayers);
+            var all = Kavsak.Engine.Dynamics.Physics.RaycastAll(new Vector3(0, 1, 0), Vector3.forward, 100f, LayerMask.AllLayers);
             Assert.Equal(new[] { "Trigger", "Glass", "EnemyWall", "Wall" }, System.Array.ConvertAll(all, x => x.collider.name));
-            Assert.True(Kavsak.Engine.Physics.Linecast(new Vector3(0, 1, 5), new Vector3(0, 1, 7), out var h));
+            Assert.True(Kavsak.Engine.Dynamics.Physics.Linecast(new Vector3(0, 1, 5), new Vector3(0, 1, 7), out var h));
             Assert.Equal("EnemyWall", h.collider.name);
-            Assert.False(Kavsak.Engine.Physics.Linecast(new Vector3(0, 1, 6.5f), new Vector3(0, 1, 7.5f)));
-            var near = Kavsak.Engine.Physics.OverlapSphere(new Vector3(0, 1, 5), 1.2f);
+            Assert.False(Kavsak.Engine.Dynamics.Physics.Linecast(new Vector3(0, 1, 6.5f), new Vector3(0, 1, 7.5f)));
+            var near = Kavsak.Engine.Dynamics.Physics.OverlapSphere(new Vector3(0, 1, 5), 1.2f);
             Assert.Equal(new[] { "EnemyWall", "Glass" }, System.Linq.Enumerable.ToArray(System.Linq.Enumerable.OrderBy(System.Array.ConvertAll(near, c => c.name), n => n)));
-            Assert.Single(Kavsak.Engine.Physics.OverlapSphere(new Vector3(0, 1, 5), 1.2f, 1 << Enemy));
-            Assert.Empty(Kavsak.Engine.Physics.OverlapSphere(new Vector3(5, 1, 5), 1f));
+            Assert.Single(Kavsak.Engine.Dynamics.Physics.OverlapSphere(new Vector3(0, 1, 5), 1.2f, 1 << Enemy));
+            Assert.Empty(Kavsak.Engine.Dynamics.Physics.OverlapSphere(new Vector3(5, 1, 5), 1f));
         }
 
         [Fact]
@@ -89,13 +92,13 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
         {
             var host = GameHost.Headless();
             var far = Box("Far", new Vector3(300, 1, 0), Vector3.one);
-            Assert.True(Kavsak.Engine.Physics.Raycast(new Vector3(-300, 1, 0), Vector3.right, out var h));
+            Assert.True(Kavsak.Engine.Dynamics.Physics.Raycast(new Vector3(-300, 1, 0), Vector3.right, out var h));
             Assert.Equal("Far", h.collider.name);
             host.Step();
             far.transform.position = new Vector3(0, 1, 300);
             host.Step();
-            Assert.False(Kavsak.Engine.Physics.Raycast(new Vector3(-300, 1, 0), Vector3.right));
-            Assert.True(Kavsak.Engine.Physics.Raycast(new Vector3(0, 1, 0), Vector3.forward, out h));
+            Assert.False(Kavsak.Engine.Dynamics.Physics.Raycast(new Vector3(-300, 1, 0), Vector3.right));
+            Assert.True(Kavsak.Engine.Dynamics.Physics.Raycast(new Vector3(0, 1, 0), Vector3.forward, out h));
             Assert.Equal(299.5f, h.distance, 3);
         }
 
@@ -104,9 +107,9 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
         {
             GameHost.Headless();
             Box("Wall", new Vector3(0, 1, 5), new Vector3(4, 4, 1));
-            Assert.True(Kavsak.Engine.Physics.SphereCast(new Vector3(1.8f, 1, 0), 0.5f, Vector3.forward, out var h, 20f));
+            Assert.True(Kavsak.Engine.Dynamics.Physics.SphereCast(new Vector3(1.8f, 1, 0), 0.5f, Vector3.forward, out var h, 20f));
             Assert.InRange(h.distance, 3.99f, 4.01f);
-            Assert.False(Kavsak.Engine.Physics.SphereCast(new Vector3(2.6f, 1, 0), 0.5f, Vector3.forward, out _, 20f));
+            Assert.False(Kavsak.Engine.Dynamics.Physics.SphereCast(new Vector3(2.6f, 1, 0), 0.5f, Vector3.forward, out _, 20f));
         }
 
         [Fact]
@@ -204,7 +207,7 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
         public void IgnoredLayersPassThroughEachOther()
         {
             var host = GameHost.Headless();
-            Kavsak.Engine.Physics.IgnoreLayerCollision(Enemy, 0, true);
+            Kavsak.Engine.Dynamics.Physics.IgnoreLayerCollision(Enemy, 0, true);
             Ground();
             var ball = new GameObject("Ghost") { layer = Enemy };
             ball.AddComponent<SphereCollider>();
@@ -212,7 +215,7 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
             ball.AddComponent<Rigidbody>();
             host.RunSeconds(1f);
             Assert.True(ball.transform.position.y < -1f);
-            Assert.True(Kavsak.Engine.Physics.GetIgnoreLayerCollision(0, Enemy));
+            Assert.True(Kavsak.Engine.Dynamics.Physics.GetIgnoreLayerCollision(0, Enemy));
         }
 
         [Fact]
@@ -229,7 +232,7 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
             }
             var ghost = Ball(-2f);
             var solid = Ball(2f);
-            Kavsak.Engine.Physics.IgnoreCollision(ghost.GetComponent<SphereCollider>(), ground.GetComponent<BoxCollider>());
+            Kavsak.Engine.Dynamics.Physics.IgnoreCollision(ghost.GetComponent<SphereCollider>(), ground.GetComponent<BoxCollider>());
             host.RunSeconds(1f);
             Assert.True(ghost.transform.position.y < -1f, "fell through: " + ghost.transform.position);
             Assert.InRange(solid.transform.position.y, 0.45f, 0.55f);
@@ -256,7 +259,7 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
             public float seenY = float.NaN;
             protected override void Update()
             {
-                if (Kavsak.Engine.Physics.Raycast(new Vector3(0, 20, 0), Vector3.down, out var h, 50f)) seenY = h.point.y;
+                if (Kavsak.Engine.Dynamics.Physics.Raycast(new Vector3(0, 20, 0), Vector3.down, out var h, 50f)) seenY = h.point.y;
             }
         }
 

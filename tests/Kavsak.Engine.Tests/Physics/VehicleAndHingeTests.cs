@@ -1,5 +1,8 @@
 using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
 using static Kavsak.Engine.Tests.PhysicsWorldTests.PhysicsFixture;
 
 namespace Kavsak.Engine.Tests.PhysicsWorldTests

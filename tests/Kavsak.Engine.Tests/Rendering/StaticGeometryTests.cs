@@ -1,5 +1,9 @@
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 
 namespace Kavsak.Engine.Tests.Rendering
 {

@@ -1,5 +1,7 @@
 using System;
 using System.IO;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.UI;
 using Xunit;
 
 namespace Kavsak.Engine.Tests.UI

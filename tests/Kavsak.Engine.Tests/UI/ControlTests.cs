@@ -1,6 +1,9 @@
 using System.Collections.Generic;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 
 namespace Kavsak.Engine.Tests.UI
 {

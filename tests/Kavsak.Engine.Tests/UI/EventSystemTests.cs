@@ -1,4 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 
 namespace Kavsak.Engine.Tests.UI
 {

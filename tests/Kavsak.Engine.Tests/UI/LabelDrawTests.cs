@@ -1,6 +1,7 @@
 using System;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 
 namespace Kavsak.Engine.Tests.UI
 {

@@ -1,4 +1,5 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 
 namespace Kavsak.Engine.Tests.UI
 {

@@ -1,5 +1,7 @@
 using System.IO;
-using Kavsak.Engine;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 
 namespace Kavsak.Engine.Tests.UI
 {

@@ -2,8 +2,12 @@ using System;
 using System.IO;
 using System.Linq;
 using System.Text.Json;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.Scenes;
+using Kavsak.Game.Core;
+using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
 
 namespace Kavsak.Game.Tests.Core

@@ -1,8 +1,14 @@
 using System;
 using System.IO;
 using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.Scenes;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Missions;
 
 namespace Kavsak.Game.Tests.Core
 {

@@ -3,8 +3,9 @@ using System.IO;
 using System.Linq;
 using System.Security.Cryptography;
 using System.Text;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Game.Core;
 
 namespace Kavsak.Game.Tests.Core
 {

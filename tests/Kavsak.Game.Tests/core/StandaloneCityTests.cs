@@ -1,6 +1,8 @@
 using System;
 using System.IO;
-using Kavsak.Engine;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Scenes;
+using Kavsak.Game.Core;
 
 namespace Kavsak.Game.Tests.Core
 {

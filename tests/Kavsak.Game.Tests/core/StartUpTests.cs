@@ -2,8 +2,10 @@ using System;
 using System.IO;
 using System.Linq;
 using System.Text.Json;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Game.Core;
+using Kavsak.Game.Economy;
 
 namespace Kavsak.Game.Tests.Core
 {

@@ -1,8 +1,11 @@
 using System;
 using System.IO;
 using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Economy;
 
 namespace Kavsak.Game.Tests.Economy
 {

@@ -1,7 +1,9 @@
 using System;
 using System.IO;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
 
 namespace Kavsak.Game.Tests.Economy
 {

@@ -2,8 +2,7 @@ using System.IO;
 using System.Linq;
 using System.Text;
 using System.Text.Json;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Game.Core;
 
 namespace Kavsak.Game.Tests.Fuzz
 {

@@ -1,7 +1,10 @@
 using System;
 using System.IO;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Missions;
 
 namespace Kavsak.Game.Tests.Missions
 {

@@ -1,7 +1,12 @@
 using System;
 using System.IO;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Game.Core;
+using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
 
 namespace Kavsak.Game.Tests.player

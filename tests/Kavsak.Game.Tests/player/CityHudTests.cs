@@ -1,10 +1,13 @@
 using System;
 using System.IO;
 using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Game;
-using Kavsak.Kits;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
+using Kavsak.Kits.Maps;
 
 namespace Kavsak.Game.Tests.Player
 {

@@ -1,5 +1,9 @@
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
 
 namespace Kavsak.Game.Tests.player

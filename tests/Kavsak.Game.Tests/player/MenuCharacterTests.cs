@@ -1,8 +1,15 @@
 using System;
 using System.IO;
 using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Player;
 
 namespace Kavsak.Game.Tests.Player
 {

@@ -1,5 +1,6 @@
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
 
 namespace Kavsak.Game.Tests.player

@@ -1,6 +1,8 @@
 using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Missions;
 using static Kavsak.Game.Tests.Story.StoryTestKit;
 
 namespace Kavsak.Game.Tests.Story

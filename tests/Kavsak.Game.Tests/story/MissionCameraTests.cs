@@ -1,5 +1,7 @@
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Game.Missions;
 using static Kavsak.Game.Tests.Story.StoryTestKit;
 
 namespace Kavsak.Game.Tests.Story

@@ -1,7 +1,8 @@
 using System.Collections.Generic;
 using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Game.Missions;
 using Kavsak.Kits.Character;
 using static Kavsak.Game.Tests.Story.StoryTestKit;
 

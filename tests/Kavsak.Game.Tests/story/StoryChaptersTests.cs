@@ -1,8 +1,13 @@
 using System;
 using System.IO;
 using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Missions;
 using Kavsak.Kits.Character;
 
 namespace Kavsak.Game.Tests.Story

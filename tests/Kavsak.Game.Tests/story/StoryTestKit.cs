@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Game.Core;
 
 namespace Kavsak.Game.Tests.Story
 {

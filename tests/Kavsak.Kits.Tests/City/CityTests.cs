@@ -1,7 +1,13 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.Rendering;
 using Kavsak.Kits.City;
 
 namespace Kavsak.Kits.Tests.City

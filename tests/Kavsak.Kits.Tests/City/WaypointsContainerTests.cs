@@ -1,5 +1,7 @@
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
 using Kavsak.Kits.City;
 
 namespace Kavsak.Kits.Tests.City

@@ -1,5 +1,11 @@
 using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 using Kavsak.Kits.Sandbox;
 
 namespace Kavsak.Kits.Tests.Sandbox

@@ -1,5 +1,12 @@
-using Kavsak.Engine;
-using Kavsak.Kits;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.UI;
+using Kavsak.Kits.ColorPicker;
+using Kavsak.Kits.Joystick;
+using Kavsak.Kits.Maps;
 
 namespace Kavsak.Kits.Tests.UI
 {
