@@ -1,5 +1,4 @@
 using System;
-using Kavsak.Engine.Core;
 
 namespace Kavsak.Engine.Maths
 {
@@ -94,7 +93,7 @@ namespace Kavsak.Engine.Maths
             return to * t + from * (1f - t);
         }
 
-        /// <summary>Critically damped spring towards a target; velocity is carried between calls.</summary>
+        /// <summary>Critically damped spring towards a target; velocity is carried between calls, the caller's frame time passed in.</summary>
         public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime, float maxSpeed, float deltaTime)
         {
             smoothTime = Max(0.0001f, smoothTime);
@@ -117,10 +116,8 @@ namespace Kavsak.Engine.Maths
             return output;
         }
 
-        public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime) =>
-            SmoothDamp(current, target, ref currentVelocity, smoothTime, float.PositiveInfinity, Time.deltaTime);
-
-        public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime) =>
-            SmoothDamp(current, current + DeltaAngle(current, target), ref currentVelocity, smoothTime);
+        /// <summary>As <see cref="SmoothDamp"/>, the short way round in degrees.</summary>
+        public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime, float maxSpeed, float deltaTime) =>
+            SmoothDamp(current, current + DeltaAngle(current, target), ref currentVelocity, smoothTime, maxSpeed, deltaTime);
     }
 }

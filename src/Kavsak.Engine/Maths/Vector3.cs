@@ -1,6 +1,5 @@
 using System;
 using System.Globalization;
-using Kavsak.Engine.Core;
 
 namespace Kavsak.Engine.Maths
 {
@@ -142,9 +141,6 @@ namespace Kavsak.Engine.Maths
             velocity = new Vector3(vx, vy, vz);
             return r;
         }
-
-        public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime) =>
-            SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, Time.deltaTime);
 
         public static Vector3 operator +(Vector3 a, Vector3 b) => new Vector3(a.x + b.x, a.y + b.y, a.z + b.z);
         public static Vector3 operator -(Vector3 a, Vector3 b) => new Vector3(a.x - b.x, a.y - b.y, a.z - b.z);
