@@ -85,7 +85,7 @@ namespace Kavsak.Desktop.Bench
                 if (!File.Exists(file)) continue;
                 var host = GameHost.Headless();
                 string figure = name.ToLowerInvariant();
-                var load = b.Time(figure, () => host.World.Scenes.LoadNow(name), "ms");
+                var load = b.Time(figure, () => host.LoadScene(name), "ms");
                 var parse = b.Time(figure + "-json-parse", () => JsonDocument.Parse(File.ReadAllText(file), SceneBuilder.JsonOptions).Dispose(), "ms");
                 b.Ratio(figure, "json-parse", load, parse);
             }

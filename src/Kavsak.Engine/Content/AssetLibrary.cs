@@ -47,7 +47,7 @@ namespace Kavsak.Engine.Content
         /// <summary>Finds the asset or returns null; templates (GameObject) are prefabs of the world's content.</summary>
         public static object Resolve(Type t, string name)
         {
-            if (t == typeof(GameObject)) return World.Current.Scenes.Prefabs.Template(name);
+            if (t == typeof(GameObject)) return PrefabLibrary.Of(World.Current).Template(name);
             Source[] tried = null;
             lock (gate)
             {

@@ -74,7 +74,7 @@ namespace Kavsak.Engine.Content
             switch (Path.GetFileName(Path.GetDirectoryName(Path.GetFullPath(file))))
             {
                 case "scenes":
-                    var builder = SceneBuilder.ForScene(file, world.Scenes.Staging, problems, world.Scenes.Prefabs);
+                    var builder = SceneBuilder.ForScene(file, world.Scenes.Staging, problems, PrefabLibrary.Of(world));
                     builder.Finish();
                     // generators check what they build, as it is built at load
                     foreach (var root in builder.Roots)
@@ -84,7 +84,7 @@ namespace Kavsak.Engine.Content
                     return;
                 case "prefabs":
                     if (Directory.Exists(file)) problems.Add(Path.GetFileName(file), null, null, "is a folder, not a prefab file");
-                    else world.Scenes.Prefabs.Template(Path.GetFileNameWithoutExtension(file), problems);
+                    else PrefabLibrary.Of(world).Template(Path.GetFileNameWithoutExtension(file), problems);
                     return;
                 case "animators":
                     AnimatorController.Read(file, "animators/" + Path.GetFileName(file), problems);

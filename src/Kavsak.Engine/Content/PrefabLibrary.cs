@@ -17,6 +17,9 @@ namespace Kavsak.Engine.Content
 
         internal PrefabLibrary(Scene holder) { this.holder = holder; }
 
+        /// <summary>The prefabs of a world, kept beside its scenes in an inert holder.</summary>
+        public static PrefabLibrary Of(World world) => world.Service(w => new PrefabLibrary(w.Scenes.Templates));
+
         public JsonDocument Document(string name, ContentProblems problems)
         {
             if (!ContentPaths.IsPlainName(name)) return null;

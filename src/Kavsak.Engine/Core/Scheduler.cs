@@ -8,6 +8,12 @@ namespace Kavsak.Engine.Core
 {
     public abstract class YieldInstruction { }
 
+    /// <summary>A wait that is asked each frame whether it is still on (a scene load, say).</summary>
+    public abstract class CustomYieldInstruction : YieldInstruction
+    {
+        public abstract bool keepWaiting { get; }
+    }
+
     public sealed class WaitForSeconds : YieldInstruction
     {
         public readonly float seconds;
@@ -289,8 +295,8 @@ namespace Kavsak.Engine.Core
                         continue;
                     case IEnumerator nested:
                         co.stack.Push(nested); continue;
-                    case AsyncOperation op:
-                        co.waitCondition = () => op.isDone; co.waitWhile = false; return;
+                    case CustomYieldInstruction wait:
+                        co.waitCondition = () => wait.keepWaiting; co.waitWhile = true; return;
                     default:
                         co.startedFrame = Clock.frameCount; return;
                 }

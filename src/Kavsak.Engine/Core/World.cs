@@ -67,7 +67,7 @@ namespace Kavsak.Engine.Core
         private World(WorldOptions options)
         {
             Options = options;
-            Scenes = new SceneRegistry(this);
+            Scenes = new SceneRegistry();
             Prefs = new PreferenceStore(() => Application.persistentDataPath);
         }
 
@@ -78,10 +78,13 @@ namespace Kavsak.Engine.Core
         }
 
         /// <summary>A per-world singleton service (physics world, nav mesh, UI event system), created on first use.</summary>
-        public T Service<T>() where T : class, new()
+        public T Service<T>() where T : class, new() => Service(_ => new T());
+
+        /// <summary>A per-world singleton service that is made for this world (a scene loader, say), created on first use.</summary>
+        public T Service<T>(Func<World, T> create) where T : class
         {
             if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
-            var made = new T();
+            var made = create(this);
             services[typeof(T)] = made;
             if (made is IFrameSystem system) AddSystem(system);
             return made;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Kavsak.Engine.Core;
+using Kavsak.Engine.Scenes;
 
 namespace Kavsak.Engine.Hosting
 {
@@ -35,7 +36,7 @@ namespace Kavsak.Engine.Hosting
             return host;
         }
 
-        public void LoadScene(string nameOrFile) => World.Scenes.LoadNow(nameOrFile);
+        public void LoadScene(string nameOrFile) => SceneLoader.Of(World).LoadNow(nameOrFile);
 
         /// <summary>One frame; <paramref name="realDelta"/> is the wall time the desktop measured (headless passes the same value).</summary>
         public void Step(double unscaledDelta = HeadlessFrameSeconds, double? realDelta = null)
@@ -64,7 +65,7 @@ namespace Kavsak.Engine.Hosting
             RunEach(w.Objects.lateUpdaters, m => m.EngineLateUpdate());
             foreach (var s in w.Systems.ToArray()) Guard(s.AfterLateUpdate);
             w.Scheduler.EndOfFrame();
-            w.Scenes.Tick();
+            SceneLoader.Of(w).Tick();
             w.Objects.FlushDestroyed();
         }
 

@@ -1,7 +1,6 @@
 using System.Collections.Generic;
-using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine.Scenes
+namespace Kavsak.Engine.Core
 {
     /// <summary>A named set of root objects. Holders for templates and staging never run their objects.</summary>
     public sealed class Scene
