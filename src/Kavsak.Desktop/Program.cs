@@ -4,6 +4,7 @@ using System.IO;
 using System.Text;
 using Kavsak.Desktop.Bench;
 using Kavsak.Engine.Content;
+using Kavsak.Engine.Hosting;
 
 namespace Kavsak.Desktop
 {

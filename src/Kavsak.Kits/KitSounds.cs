@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using Kavsak.Engine.Audio;
 using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
 using static Kavsak.Engine.Audio.Synth;
 
 namespace Kavsak.Kits

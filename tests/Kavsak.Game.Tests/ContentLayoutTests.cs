@@ -41,7 +41,7 @@ namespace Kavsak.Game.Tests
 
         private static string Canonical(string text)
         {
-            using var doc = JsonDocument.Parse(text, SceneBuilder.JsonOptions);
+            using var doc = JsonDocument.Parse(text, JsonText.Options);
             return JsonSerializer.Serialize(doc.RootElement);
         }
 

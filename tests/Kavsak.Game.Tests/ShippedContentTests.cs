@@ -5,6 +5,7 @@ using System.Linq;
 using Kavsak.Engine.Animation;
 using Kavsak.Engine.Audio;
 using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
 using Kavsak.Engine.Hosting;
 using Kavsak.Game.Core;
 

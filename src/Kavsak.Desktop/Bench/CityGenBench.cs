@@ -93,7 +93,7 @@ namespace Kavsak.Desktop.Bench
         /// <summary>The shipped City's generator object alone, as a scene.</summary>
         private static string GeneratorScene()
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(ContentPaths.Scene("City")), SceneBuilder.JsonOptions);
+            using var doc = JsonDocument.Parse(File.ReadAllText(ContentPaths.Scene("City")), JsonText.Options);
             foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray())
                 if (o.TryGetProperty("name", out var n) && n.GetString() == "City")
                     return "{\"name\": \"CityGen\", \"objects\": [" + o.GetRawText() + "]}";

@@ -86,7 +86,7 @@ namespace Kavsak.Desktop.Bench
                 var host = GameHost.Headless();
                 string figure = name.ToLowerInvariant();
                 var load = b.Time(figure, () => host.LoadScene(name), "ms");
-                var parse = b.Time(figure + "-json-parse", () => JsonDocument.Parse(File.ReadAllText(file), SceneBuilder.JsonOptions).Dispose(), "ms");
+                var parse = b.Time(figure + "-json-parse", () => JsonDocument.Parse(File.ReadAllText(file), JsonText.Options).Dispose(), "ms");
                 b.Ratio(figure, "json-parse", load, parse);
             }
         }

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Text;
 using System.Text.Json;
+using Kavsak.Engine.Core;
 
 namespace Kavsak.Engine.Content
 {
@@ -38,7 +39,7 @@ namespace Kavsak.Engine.Content
         public static JsonDocument Parse(string text, string label, ContentProblems problems)
         {
             JsonDocument doc;
-            try { doc = JsonDocument.Parse(text, SceneBuilder.JsonOptions); }
+            try { doc = JsonDocument.Parse(text, JsonText.Options); }
             catch (JsonException e)
             {
                 problems.Add(label, null, null, "not valid JSON: " + e.Message);

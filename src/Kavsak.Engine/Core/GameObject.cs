@@ -4,8 +4,6 @@ using System.Text;
 using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Maths;
 using Kavsak.Engine.Rendering;
-using Kavsak.Engine.Scenes;
-using Kavsak.Engine.UI;
 
 namespace Kavsak.Engine.Core
 {
@@ -23,16 +21,17 @@ namespace Kavsak.Engine.Core
         public Transform transform { get; private set; }
 
         public GameObject() : this("GameObject") { }
-        public GameObject(string name) : this(name, false) { }
-        public GameObject(string name, params Type[] types) : this(name, false)
+        public GameObject(string name) : this(name, transformKind: null) { }
+        public GameObject(string name, params Type[] types) : this(name, transformKind: null)
         {
             foreach (var t in types) AddComponent(t);
         }
 
-        internal GameObject(string name, bool rectTransform, Scene inScene = null)
+        /// <summary>An object whose transform is of the kind given (null or Transform for a plain one, or a kind derived from it).</summary>
+        internal GameObject(string name, Type transformKind, Scene inScene = null)
         {
             this.name = name;
-            transform = rectTransform ? new RectTransform() : new Transform();
+            transform = NewTransform(transformKind);
             transform.BindTo(this);
             components.Add(transform);
             var world = World.Current;
@@ -69,7 +68,7 @@ namespace Kavsak.Engine.Core
                 throw new ArgumentException("not a component type: " + type.Name);
             if (typeof(Transform).IsAssignableFrom(type))
             {
-                if (type == typeof(RectTransform) && transform is not RectTransform) SwapInRectTransform();
+                if (!type.IsInstanceOfType(transform)) SwapInTransform(type);
                 return transform;
             }
             foreach (RequireComponentAttribute req in type.GetCustomAttributes(typeof(RequireComponentAttribute), true))
@@ -80,11 +79,14 @@ namespace Kavsak.Engine.Core
             return c;
         }
 
-        /// <summary>An object becomes an interface object: its transform is swapped for a rectangle with the same pose and family.</summary>
-        private void SwapInRectTransform()
+        private static Transform NewTransform(Type kind) =>
+            kind == null || kind == typeof(Transform) ? new Transform() : (Transform)Activator.CreateInstance(kind, true);
+
+        /// <summary>The transform is swapped for one of a derived kind (an interface object's rectangle) with the same pose and family.</summary>
+        private void SwapInTransform(Type kind)
         {
             var old = transform;
-            var rect = new RectTransform();
+            var rect = NewTransform(kind);
             rect.BindTo(this);
             var parent = old.parent;
             int index = old.GetSiblingIndex();

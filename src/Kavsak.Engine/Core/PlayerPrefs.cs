@@ -4,7 +4,6 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using System.Text.Json;
-using Kavsak.Engine.Content;
 
 namespace Kavsak.Engine.Core
 {
@@ -49,7 +48,7 @@ namespace Kavsak.Engine.Core
             int dropped = 0;
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(file), SceneBuilder.JsonOptions);
+                using var doc = JsonDocument.Parse(File.ReadAllText(file), JsonText.Options);
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
                 foreach (var p in doc.RootElement.EnumerateObject())
                 {

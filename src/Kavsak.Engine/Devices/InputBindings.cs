@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
 using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
 
 namespace Kavsak.Engine.Devices
 {

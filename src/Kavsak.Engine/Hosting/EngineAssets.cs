@@ -1,5 +1,6 @@
 using Kavsak.Engine.Animation;
 using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
 using Kavsak.Engine.UI;
 
 namespace Kavsak.Engine.Hosting

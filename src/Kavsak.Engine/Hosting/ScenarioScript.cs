@@ -52,7 +52,7 @@ namespace Kavsak.Engine.Hosting
         public static ScenarioScript Parse(string json, string baseDir = null)
         {
             var s = new ScenarioScript();
-            using var doc = JsonDocument.Parse(json, SceneBuilder.JsonOptions);
+            using var doc = JsonDocument.Parse(json, JsonText.Options);
             if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException("a script is a JSON array of steps");
             var read = new List<Step>();
             int index = 0;

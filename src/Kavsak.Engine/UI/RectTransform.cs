@@ -237,7 +237,7 @@ namespace Kavsak.Engine.UI
         /// <summary>Creates an interface object, optionally under a parent (keeping its layout values).</summary>
         public static GameObject NewObject(string name, Transform parent = null)
         {
-            var go = new GameObject(name, true);
+            var go = new GameObject(name, typeof(RectTransform));
             if (parent != null) go.transform.SetParent(parent, false);
             return go;
         }

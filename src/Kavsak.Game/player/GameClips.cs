@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using Kavsak.Engine.Animation;
 using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
 using static Kavsak.Engine.Animation.HumanoidPose;
 using B = Kavsak.Engine.Animation.HumanBodyBones;
 

@@ -2,6 +2,7 @@ using System.IO;
 using System.Linq;
 using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
 using Kavsak.Engine.Maths;
 using Kavsak.Engine.Scenes;
 

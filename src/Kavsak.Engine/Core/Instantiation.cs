@@ -1,12 +1,9 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
-using Kavsak.Engine.Core;
 using Kavsak.Engine.Maths;
-using Kavsak.Engine.Scenes;
-using Kavsak.Engine.UI;
 
-namespace Kavsak.Engine.Content
+namespace Kavsak.Engine.Core
 {
     /// <summary>Deep copies of object trees; references that point inside the copied tree point at the copies.</summary>
     internal static class Instantiation
@@ -48,7 +45,7 @@ namespace Kavsak.Engine.Content
 
         private static GameObject CopyTree(GameObject src, Transform parent, Dictionary<EngineObject, EngineObject> map, Scene staging)
         {
-            var go = new GameObject(src.name, src.transform is RectTransform, staging)
+            var go = new GameObject(src.name, src.transform.GetType(), staging)
             {
                 tag = src.tag,
                 layer = src.layer,

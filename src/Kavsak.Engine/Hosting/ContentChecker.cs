@@ -2,11 +2,12 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Kavsak.Engine.Animation;
+using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Devices;
 using Kavsak.Engine.Scenes;
 
-namespace Kavsak.Engine.Content
+namespace Kavsak.Engine.Hosting
 {
     /// <summary>Loads every shipped scene, prefab, animator controller and the key bindings without running them and gathers every problem in one pass.</summary>
     public static class ContentChecker

@@ -1,11 +1,10 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine.Content
+namespace Kavsak.Engine.Core
 {
     /// <summary>
-    /// Named assets made by code (clips, sprites, materials, animator controllers) and prefab templates.
+    /// Named assets made by code (clips, sprites, materials, animator controllers); prefab templates are content's.
     /// Each layer registers its own sources of a kind (the kits their sounds, the game its music); a name is looked
     /// up in the sources of its kind in the order they were registered. Content names an asset with {"asset": "name"}.
     /// </summary>
@@ -44,10 +43,9 @@ namespace Kavsak.Engine.Content
             }
         }
 
-        /// <summary>Finds the asset or returns null; templates (GameObject) are prefabs of the world's content.</summary>
+        /// <summary>Finds the asset or returns null.</summary>
         public static object Resolve(Type t, string name)
         {
-            if (t == typeof(GameObject)) return PrefabLibrary.Of(World.Current).Template(name);
             Source[] tried = null;
             lock (gate)
             {

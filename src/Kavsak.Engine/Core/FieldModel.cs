@@ -2,9 +2,8 @@ using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Reflection;
-using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine.Content
+namespace Kavsak.Engine.Core
 {
     /// <summary>
     /// The fields of a type that content sets, instantiation copies and dumps write: one list per type,

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Text.Json;
 
-namespace Kavsak.Engine.Content
+namespace Kavsak.Engine.Core
 {
     /// <summary>
     /// Careful reads of JSON that people and programs edit by hand: names and strings that are not valid text
@@ -10,6 +10,9 @@ namespace Kavsak.Engine.Content
     /// </summary>
     public static class JsonText
     {
+        /// <summary>How every JSON file of the game is read: comments and trailing commas allowed.</summary>
+        public static readonly JsonDocumentOptions Options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
         /// <summary>The property's name; false with its raw, escaped form when it is not valid text.</summary>
         public static bool TryName(JsonProperty p, out string name)
         {
