@@ -1,5 +1,6 @@
 using System;
 using Kavsak.Engine.Core;
+using Kavsak.Engine.Rendering;
 using Raylib_cs;
 
 namespace Kavsak.Desktop.Drawing

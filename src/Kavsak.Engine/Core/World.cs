@@ -1,15 +1,12 @@
 using System;
-using Kavsak.Engine.Devices;
 using Kavsak.Engine.Maths;
-using Kavsak.Engine.Rendering;
-using Kavsak.Engine.Scenes;
-using Kavsak.Engine.Tweening;
 
 namespace Kavsak.Engine.Core
 {
     /// <summary>
-    /// Everything one running game owns: clocks, scenes, scheduler, input, physics and logs.
-    /// Kept per thread so that tests can run games side by side without sharing state.
+    /// Everything one running game owns: clocks, scenes, scheduler, logs, and the services the layers above
+    /// attach (input, physics, rendering state, tweens, …). Kept per thread so that tests can run games side by
+    /// side without sharing state.
     /// </summary>
     public sealed class World
     {
@@ -46,13 +43,10 @@ namespace Kavsak.Engine.Core
         public WorldOptions Options { get; }
         public readonly Clock Clock = new Clock();
         public readonly Scheduler Scheduler = new Scheduler();
-        public readonly TweenRunner Tweens = new TweenRunner();
         public readonly LogBook Log = new LogBook();
         public readonly GameRandom Random = new GameRandom(0);
         public readonly ObjectRegistry Objects = new ObjectRegistry();
         public readonly SceneRegistry Scenes;
-        public readonly InputState Input = new InputState();
-        public readonly RenderState Render = new RenderState();
         public readonly PreferenceStore Prefs;
         public IDeviceInfo Device = new DefaultDeviceInfo();
         public Vector2 ScreenSize = new Vector2(1280, 720);

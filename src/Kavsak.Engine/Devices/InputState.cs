@@ -21,6 +21,15 @@ namespace Kavsak.Engine.Devices
         void Poll(InputState state);
     }
 
+    public static class WorldInput
+    {
+        extension(World world)
+        {
+            /// <summary>The world's input: devices, bindings and what a script presses.</summary>
+            public InputState Input => world.Service<InputState>();
+        }
+    }
+
     /// <summary>
     /// Keys, buttons, axes, pointer and touches for the current frame, plus the named bindings of input.json.
     /// Devices write raw state; scripts add presses and holds on top.

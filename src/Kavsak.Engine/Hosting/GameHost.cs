@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
 using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
 using Kavsak.Engine.Scenes;
+using Kavsak.Engine.Tweening;
 
 namespace Kavsak.Engine.Hosting
 {

@@ -7,6 +7,7 @@ using System.Reflection;
 using System.Text.Json;
 using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
 using Kavsak.Engine.Maths;
 using Kavsak.Engine.UI;
 

@@ -111,6 +111,15 @@ namespace Kavsak.Engine.Rendering
         public static Light sun { get => World.Current.Render.sun; set => World.Current.Render.sun = value; }
     }
 
+    public static class WorldRender
+    {
+        extension(World world)
+        {
+            /// <summary>The world's look: ambient light, fog, sky, sun and quality.</summary>
+            public RenderState Render => world.Service<RenderState>();
+        }
+    }
+
     public sealed class RenderState
     {
         public Color ambient = new Color(0.45f, 0.47f, 0.52f, 1f);

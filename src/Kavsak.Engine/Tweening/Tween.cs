@@ -191,6 +191,15 @@ namespace Kavsak.Engine.Tweening
         }
     }
 
+    public static class WorldTweens
+    {
+        extension(World world)
+        {
+            /// <summary>The world's running tweens.</summary>
+            public TweenRunner Tweens => world.Service<TweenRunner>();
+        }
+    }
+
     /// <summary>Runs every live tween once a frame, after the due timers.</summary>
     public sealed class TweenRunner
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
 using Kavsak.Engine.UI;
 using Kavsak.Game.Core;
 using Kavsak.Kits.Character;

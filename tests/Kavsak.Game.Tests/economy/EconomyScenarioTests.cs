@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Linq;
 using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
 using Kavsak.Engine.Hosting;
 using Kavsak.Engine.UI;
 using Kavsak.Game.Core;

@@ -1,4 +1,5 @@
 using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
 using Kavsak.Engine.Maths;
 using Kavsak.Kits.Character;
 

@@ -2,6 +2,7 @@ using System;
 using Kavsak.Engine.Audio;
 using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
 using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Hosting;
 using Kavsak.Engine.Maths;
