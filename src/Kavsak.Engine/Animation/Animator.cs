@@ -12,6 +12,7 @@ namespace Kavsak.Engine.Animation
     /// a humanoid pose on the bone objects found below it (named after HumanBodyBones), and an IK pass that
     /// asks the object's scripts for goals through OnAnimatorIK. Evaluated after LateUpdate.
     /// </summary>
+    [MovesTransform]
     public sealed partial class Animator : Behaviour
     {
         public float speed = 1f;

@@ -111,10 +111,10 @@ namespace Kavsak.Engine.Animation
                     if (runs.Length > 0 && !runs[li].def.ikPass) continue;
                     foreach (var c in gameObject.AllComponents)
                     {
-                        if (c is MonoBehaviour m && m.Overrides.AnimatorIK && m.isActiveAndEnabled && !m.destroyed)
+                        if (c is MonoBehaviour m && m is IAnimatorIKHandler handler && m.isActiveAndEnabled && !m.destroyed)
                         {
                             int layer = li;
-                            Lifecycle.Safe(() => m.OnAnimatorIK(layer), m);
+                            Lifecycle.Safe(() => handler.OnAnimatorIK(layer), m);
                         }
                     }
                 }

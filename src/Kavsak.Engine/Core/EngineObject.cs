@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine.Content;
 using Kavsak.Engine.Maths;
 
 namespace Kavsak.Engine.Core
@@ -98,6 +97,18 @@ namespace Kavsak.Engine.Core
     {
         public readonly Type Type;
         public RequireComponentAttribute(Type type) { Type = type; }
+    }
+
+    /// <summary>
+    /// A component that moves its object at run time (a body, an animator, an agent): nothing at or under such an
+    /// object is merged into the renderer's static geometry.
+    /// </summary>
+    [AttributeUsage(AttributeTargets.Class, Inherited = true)]
+    public sealed class MovesTransformAttribute : Attribute
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> marked = new System.Collections.Concurrent.ConcurrentDictionary<Type, bool>();
+
+        public static bool IsOn(Type componentType) => marked.GetOrAdd(componentType, t => t.IsDefined(typeof(MovesTransformAttribute), true));
     }
 
     /// <summary>Fields that content binds and dumps even though they are not public.</summary>

@@ -1,9 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Text;
-using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Maths;
-using Kavsak.Engine.Rendering;
 
 namespace Kavsak.Engine.Core
 {
@@ -205,24 +203,5 @@ namespace Kavsak.Engine.Core
                 if (go.activeInHierarchy && go.tag == tag) list.Add(go);
             return list.ToArray();
         }
-
-        public static GameObject CreatePrimitive(PrimitiveType type)
-        {
-            var go = new GameObject(type.ToString());
-            var renderer = go.AddComponent<MeshRenderer>();
-            renderer.mesh = type.ToString().ToLowerInvariant();
-            switch (type)
-            {
-                case PrimitiveType.Cube: go.AddComponent<BoxCollider>(); break;
-                case PrimitiveType.Sphere: go.AddComponent<SphereCollider>(); break;
-                case PrimitiveType.Capsule: go.AddComponent<CapsuleCollider>(); break;
-                case PrimitiveType.Cylinder: go.AddComponent<CapsuleCollider>().radius = 0.5f; break;
-                case PrimitiveType.Plane: { var b = go.AddComponent<BoxCollider>(); b.size = new Vector3(10f, 0.01f, 10f); b.center = new Vector3(0f, -0.005f, 0f); break; }
-                case PrimitiveType.Quad: { var b = go.AddComponent<BoxCollider>(); b.size = new Vector3(1f, 1f, 0.01f); break; }
-            }
-            return go;
-        }
     }
-
-    public enum PrimitiveType { Sphere, Capsule, Cylinder, Cube, Plane, Quad }
 }

@@ -2,7 +2,6 @@ using System;
 using System.Collections;
 using System.Collections.Generic;
 using System.Reflection;
-using Kavsak.Engine.Scenes;
 
 namespace Kavsak.Engine.Core
 {

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Collections.Generic;
 using Kavsak.Engine.Maths;
-using Kavsak.Engine.Scenes;
 
 namespace Kavsak.Engine.Core
 {
@@ -221,8 +220,11 @@ namespace Kavsak.Engine.Core
             foreach (var c in children.ToArray()) c.SetParent(null, true);
         }
 
-        /// <summary>Set by the physics world on static colliders, so it hears of a move without looking at every one each step.</summary>
-        internal System.Action physicsMoved;
+        /// <summary>
+        /// Raised when this transform or one above it moves: engine systems that follow a few objects (the physics
+        /// world its static colliders) hear of a move without asking each one every step.
+        /// </summary>
+        internal event System.Action Moved;
 
         internal void MarkDirty()
         {
@@ -230,7 +232,7 @@ namespace Kavsak.Engine.Core
             if (worldDirty) return;
             worldDirty = true;
             for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
-            physicsMoved?.Invoke();
+            Moved?.Invoke();
             OnTransformChanged();
         }
 

@@ -36,6 +36,7 @@ namespace Kavsak.Engine.Dynamics
     /// walls, walks up slopes up to slopeLimit and steps up to stepOffset. It pushes nothing; bodies,
     /// rays and triggers treat it as a solid capsule. Switched off, it neither moves nor blocks.
     /// </summary>
+    [MovesTransform]
     public sealed class CharacterController : Collider
     {
         public Vector3 center;

@@ -158,23 +158,22 @@ namespace Kavsak.Engine.Dynamics
             var col = p.trigger ? null : MakeCollision(p, forB);
             foreach (var m in targets.ToArray())
             {
-                var mm = m;
                 if (col == null)
                 {
                     switch (kind)
                     {
-                        case 0: Lifecycle.Safe(() => mm.OnTriggerEnter(other), mm); break;
-                        case 1: Lifecycle.Safe(() => mm.OnTriggerStay(other), mm); break;
-                        default: Lifecycle.Safe(() => mm.OnTriggerExit(other), mm); break;
+                        case 0: if (m is ITriggerEnterHandler enter) Lifecycle.Safe(() => enter.OnTriggerEnter(other), m); break;
+                        case 1: if (m is ITriggerStayHandler stay) Lifecycle.Safe(() => stay.OnTriggerStay(other), m); break;
+                        default: if (m is ITriggerExitHandler exit) Lifecycle.Safe(() => exit.OnTriggerExit(other), m); break;
                     }
                 }
                 else
                 {
                     switch (kind)
                     {
-                        case 0: Lifecycle.Safe(() => mm.OnCollisionEnter(col), mm); break;
-                        case 1: Lifecycle.Safe(() => mm.OnCollisionStay(col), mm); break;
-                        default: Lifecycle.Safe(() => mm.OnCollisionExit(col), mm); break;
+                        case 0: if (m is ICollisionEnterHandler enter) Lifecycle.Safe(() => enter.OnCollisionEnter(col), m); break;
+                        case 1: if (m is ICollisionStayHandler stay) Lifecycle.Safe(() => stay.OnCollisionStay(col), m); break;
+                        default: if (m is ICollisionExitHandler exit) Lifecycle.Safe(() => exit.OnCollisionExit(col), m); break;
                     }
                 }
             }
@@ -185,7 +184,7 @@ namespace Kavsak.Engine.Dynamics
             // scripts hear contacts even while switched off, as long as their object is active
             if (go == null || !go.activeInHierarchy) return;
             foreach (var c in go.AllComponents)
-                if (c is MonoBehaviour m && !c.destroyed) targets.Add(m);
+                if (c is MonoBehaviour m && m is IContactHandler && !c.destroyed) targets.Add(m);
         }
     }
 }

@@ -52,7 +52,7 @@ namespace Kavsak.Engine.Dynamics
             c.placedAsTrigger = c.isTrigger;
             if (c.isTrigger) triggers.Add(c);
             c.movedHook ??= () => NoteMoved(c);
-            c.transform.physicsMoved += c.movedHook;
+            c.transform.Moved += c.movedHook;
         }
 
         private void NoteMoved(Collider c)
@@ -92,7 +92,7 @@ namespace Kavsak.Engine.Dynamics
             {
                 engine.Remove(c.holder);
                 staticCount--;
-                if (c.movedHook != null) c.transform.physicsMoved -= c.movedHook;
+                if (c.movedHook != null) c.transform.Moved -= c.movedHook;
             }
             if (c.placedAsTrigger) triggers.Remove(c);
             c.jshape = null;

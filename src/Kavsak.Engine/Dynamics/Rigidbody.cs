@@ -20,6 +20,7 @@ namespace Kavsak.Engine.Dynamics
     public enum CollisionDetectionMode { Discrete, Continuous, ContinuousDynamic, ContinuousSpeculative }
 
     /// <summary>A body moved by forces. Forces gather during a step and act in the next physics step.</summary>
+    [MovesTransform]
     public sealed class Rigidbody : Component
     {
         public float mass = 1f;

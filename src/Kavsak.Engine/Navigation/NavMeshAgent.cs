@@ -13,6 +13,7 @@ namespace Kavsak.Engine.Navigation
     /// at its speed, turns towards its heading, brakes to stop within stoppingDistance (its velocity then
     /// is exactly zero) and steers round other agents and obstacles.
     /// </summary>
+    [MovesTransform]
     public sealed class NavMeshAgent : Behaviour
     {
         public float speed = 3.5f;

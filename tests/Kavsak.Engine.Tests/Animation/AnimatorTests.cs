@@ -147,13 +147,13 @@ namespace Kavsak.Engine.Tests.Animation
             Assert.Equal(1f, anim.GetLayerWeight(arms));
         }
 
-        private sealed class HandOnTarget : MonoBehaviour
+        private sealed class HandOnTarget : MonoBehaviour, IAnimatorIKHandler
         {
             public Vector3 target;
             public bool active = true;
             public readonly List<int> layers = new List<int>();
 
-            protected internal override void OnAnimatorIK(int layerIndex)
+            public void OnAnimatorIK(int layerIndex)
             {
                 layers.Add(layerIndex);
                 if (!active) return;

@@ -32,17 +32,17 @@ namespace Kavsak.Engine.Tests.PhysicsWorldTests
     }
 
     /// <summary>Counts what a script hears from the physics world.</summary>
-    internal sealed class ContactLog : MonoBehaviour
+    internal sealed class ContactLog : MonoBehaviour, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler
     {
         public int triggerEnter, triggerStay, triggerExit, collisionEnter, collisionStay, collisionExit;
         public Collision firstCollision;
         public Collider lastTrigger;
 
-        protected internal override void OnTriggerEnter(Collider other) { triggerEnter++; lastTrigger = other; }
-        protected internal override void OnTriggerStay(Collider other) => triggerStay++;
-        protected internal override void OnTriggerExit(Collider other) => triggerExit++;
-        protected internal override void OnCollisionEnter(Collision c) { if (collisionEnter++ == 0) firstCollision = c; }
-        protected internal override void OnCollisionStay(Collision c) => collisionStay++;
-        protected internal override void OnCollisionExit(Collision c) => collisionExit++;
+        public void OnTriggerEnter(Collider other) { triggerEnter++; lastTrigger = other; }
+        public void OnTriggerStay(Collider other) => triggerStay++;
+        public void OnTriggerExit(Collider other) => triggerExit++;
+        public void OnCollisionEnter(Collision c) { if (collisionEnter++ == 0) firstCollision = c; }
+        public void OnCollisionStay(Collision c) => collisionStay++;
+        public void OnCollisionExit(Collision c) => collisionExit++;
     }
 }
