@@ -346,8 +346,8 @@ namespace Kavsak.Engine.Content
             if (IsTransformKind(typeName, out _)) comp = go.transform;
             else
             {
-                var type = ComponentTypes.Find(typeName);
-                if (type == null) { Problems.Add(file, go.GetPath(), "components", "unknown component type '" + typeName + "'"); return; }
+                var type = ComponentTypes.Find(typeName, out var problem);
+                if (type == null) { Problems.Add(file, go.GetPath(), "components", problem); return; }
                 comp = (Component)Activator.CreateInstance(type);
                 go.AttachComponent(comp);
             }
