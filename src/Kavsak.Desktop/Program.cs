@@ -20,7 +20,7 @@ namespace Kavsak.Desktop
                 return 2;
             }
             if (cl.Help) { Console.WriteLine(cl.Bench ? CommandLine.BenchUsage : CommandLine.Usage); return 0; }
-            Kavsak.Game.Core.GameBoot.Install();
+            Kavsak.Game.GameBoot.Install();
             if (cl.Bench) return Bench.BenchRunner.Run(cl.BenchNames, cl.BenchJson);
             if (cl.FormatContent) return FormatContent(cl.FormatFiles);
             if (cl.CheckContent) return CheckContent(cl.CheckLayout);

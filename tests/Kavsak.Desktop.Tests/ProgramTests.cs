@@ -62,7 +62,7 @@ namespace Kavsak.Desktop.Tests
             Directory.CreateDirectory(dir);
             try
             {
-                Kavsak.Game.Core.GameBoot.Install();
+                Kavsak.Game.GameBoot.Install();
                 var script = Path.Combine(dir, "script.json");
                 File.WriteAllText(script, json);
                 // the frame limit only keeps a run that should have been refused from going on for ever
@@ -74,7 +74,7 @@ namespace Kavsak.Desktop.Tests
         [Fact]
         public void A_scripted_run_in_a_window_stops_after_its_last_step_unless_seconds_ask_for_more()
         {
-            Kavsak.Game.Core.GameBoot.Install();
+            Kavsak.Game.GameBoot.Install();
             var host = GameHost.Headless();
             var script = ScenarioScript.Parse(@"[ { ""at"": 0.5, ""press"": ""E"" } ]");
             var plain = CommandLine.Parse(new string[0]);
@@ -106,7 +106,7 @@ namespace Kavsak.Desktop.Tests
             Directory.CreateDirectory(dir);
             try
             {
-                Kavsak.Game.Core.GameBoot.Install();
+                Kavsak.Game.GameBoot.Install();
                 var dump = Path.Combine(dir, "state.json");
                 int code = GameRun.Run(CommandLine.Parse(new[] { "--headless", "--seconds", "8", "--data-dir", Path.Combine(dir, "data"), "--dump", dump }));
                 Assert.Equal(0, code);
@@ -132,7 +132,7 @@ namespace Kavsak.Desktop.Tests
             Directory.CreateDirectory(dir);
             try
             {
-                Kavsak.Game.Core.GameBoot.Install();
+                Kavsak.Game.GameBoot.Install();
                 var script = Path.Combine(dir, "script.json");
                 File.WriteAllText(script, steps);
                 string Run(string name)
@@ -157,7 +157,7 @@ namespace Kavsak.Desktop.Tests
             Directory.CreateDirectory(dir);
             try
             {
-                Kavsak.Game.Core.GameBoot.Install();
+                Kavsak.Game.GameBoot.Install();
                 var scene = Path.Combine(dir, "Empty.json");
                 File.WriteAllText(scene, @"{ ""name"": ""Empty"", ""objects"": [] }");
                 var dump = Path.Combine(dir, "state.json");
@@ -195,7 +195,7 @@ namespace Kavsak.Desktop.Tests
             var dir = Path.Combine(Path.GetTempPath(), "kavsak-run-" + Guid.NewGuid().ToString("N"));
             try
             {
-                Kavsak.Game.Core.GameBoot.Install();
+                Kavsak.Game.GameBoot.Install();
                 Assert.NotEqual(0, GameRun.Run(CommandLine.Parse(new[] { "--headless", "--frames", "1", "--data-dir", dir, "--scene", "NoSuchScene" })));
                 Assert.NotEqual(0, GameRun.Run(CommandLine.Parse(new[] { "--headless", "--frames", "1", "--data-dir", dir, "--script", Path.Combine(dir, "none.json") })));
             }

@@ -82,7 +82,7 @@ namespace Kavsak.Game.Economy
             {
                 Show3DPreview(heroID);
                 // the preview model stands where the menu character does
-                if (gameManager.player != null) gameManager.player.gameObject.SetActive(false);
+                if (gameManager.player != null) gameManager.player.SetActive(false);
             }
         }
 
@@ -106,7 +106,7 @@ namespace Kavsak.Game.Economy
             FindManager();
             if (gameManager != null && gameManager.player != null)
             {
-                gameManager.player.gameObject.SetActive(true);
+                gameManager.player.SetActive(true);
                 gameManager.ResetCharacterView();
             }
         }
@@ -173,7 +173,8 @@ namespace Kavsak.Game.Economy
             gameManager.Profile.GiveItem(ItemCategory.Skin, heroIndex);
             priceText.text = "Unlocked";
             SetLocks(true, 1);
-            if (gameManager.unlockedDisplay != null) gameManager.unlockedDisplay.HeroUnlocked(heroIndex);
+            var unlocked = gameManager.unlockedDisplay != null ? gameManager.unlockedDisplay.GetComponent<UnlockedDisplay>() : null;
+            if (unlocked != null) unlocked.HeroUnlocked(heroIndex);
         }
 
         private void GrantTile(string tileName)

@@ -78,7 +78,7 @@ namespace Kavsak.Game.Missions
 
         private SubtitleContainer MakeLine(string text)
         {
-            var line = Instantiate(gameManager.subtitleContainer, subtitleContentTransform);
+            var line = Instantiate(gameManager.subtitleContainer, subtitleContentTransform).GetComponent<SubtitleContainer>();
             line.gameObject.SetActive(true);
             line.SetText(text);
             return line;

@@ -1,4 +1,5 @@
 using Kavsak.Engine.Core;
+using Kavsak.Game.Core;
 using Kavsak.Kits.Character;
 
 namespace Kavsak.Game.Player
@@ -116,6 +117,13 @@ namespace Kavsak.Game.Player
                 AimingTrue();
                 if (Holster != null) Holster.SetActive(false);
             }
+        }
+
+        /// <summary>The weapon controller of a character, from any of its objects.</summary>
+        public static WeaponController Of(GameObject character)
+        {
+            var body = KitBridge.Body(character);
+            return body != null ? body.GetComponent<WeaponController>() : null;
         }
 
         public void Weaponless()

@@ -7,6 +7,7 @@ using Kavsak.Engine.Hosting;
 using Kavsak.Engine.Navigation;
 using Kavsak.Engine.Scenes;
 using Kavsak.Game.Core;
+using Kavsak.Game.Missions;
 using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
 
@@ -141,7 +142,7 @@ namespace Kavsak.Game.Tests.Core
             weapons.EquipWeapon();
             host.Step();
             Assert.Equal(ItemManager.PistolId, items.ItemIdAt(0));
-            KitBridge.Weaponless(player.transform.GetChild(0).gameObject); // any part of the character will do
+            WeaponController.Of(player.transform.GetChild(0).gameObject).Weaponless(); // any part of the character will do
             Assert.Equal(-1, items.ItemIdAt(0));
             Assert.False(weapons.Equiped);
             KitBridge.SetItemManager(player, false);

@@ -6,6 +6,7 @@ using Kavsak.Engine.Core;
 using Kavsak.Engine.Hosting;
 using Kavsak.Game.Core;
 using Kavsak.Game.Economy;
+using Kavsak.Game.Player;
 
 namespace Kavsak.Game.Tests.Core
 {
@@ -126,14 +127,16 @@ namespace Kavsak.Game.Tests.Core
             Assert.All(q.acquiredPistols.Concat(q.acquiredSkins).Concat(q.acquiredHats), i => Assert.True(i >= 0 && i < 5, "stray " + i));
 
             // the places that index the catalogues with these IDs: the menu character, the shop, the chest list
-            var body = gm.player.playerSkins[gm.player.shownSkin].skinObjects;
+            var character = gm.player.GetComponent<PlayerManager>();
+            var body = character.playerSkins[character.shownSkin].skinObjects;
             Assert.NotEmpty(body);
             Assert.All(body, o => Assert.True(o.gameObject.activeInHierarchy));
-            gm.inventoryPanel.ListSkins();
-            gm.inventoryPanel.ListRevolvers();
-            gm.inventoryPanel.ListKnives();
-            gm.inventoryPanel.ListHats();
-            gm.inventoryPanel.SetEquippedItemsIcons();
+            var shop = gm.inventoryPanel.GetComponent<InventoryPanel>();
+            shop.ListSkins();
+            shop.ListRevolvers();
+            shop.ListKnives();
+            shop.ListHats();
+            shop.SetEquippedItemsIcons();
             var chests = EngineObject.FindObjectOfType<ChestInventoryPanel>(includeInactive: true);
             chests.SetChestContent();
             chests.ShowChest(1);

@@ -92,7 +92,7 @@ namespace Kavsak.Game.Tests.Economy
             var screen = new GameObject("Inventory");
             Inventory = screen.AddComponent<InventoryPanel>();
             Inventory.gameManager = Gm;
-            Gm.inventoryPanel = Inventory;
+            Gm.inventoryPanel = Inventory.gameObject;
             var equip = MakeButton("Equip", screen.transform);
             new GameObject("Icon").transform.SetParent(equip.transform, false);
             Label("Equipped", equip.transform).text = "EQUIPPED";
@@ -173,7 +173,7 @@ namespace Kavsak.Game.Tests.Economy
             panel.SetActive(false);
             Fortune = panel.AddComponent<Fortune>();
             Fortune.gameManager = Gm; // Awake waits for the panel's first showing
-            Gm.fortune = Fortune;
+            Gm.fortune = Fortune.gameObject;
             Fortune.rewardDisplaysTransform = Node("Board", panel.transform);
             foreach (var n in tileNames) { var t = new GameObject(n); t.transform.SetParent(Fortune.rewardDisplaysTransform, false); t.AddComponent<Image>(); }
             Fortune.viewTransform = Node("View", panel.transform);
@@ -190,7 +190,7 @@ namespace Kavsak.Game.Tests.Economy
             Unlocked.heroAvatar = new GameObject("Avatar").AddComponent<Image>();
             Unlocked.backHeroAvatar = new GameObject("BackAvatar").AddComponent<Image>();
             Unlocked.heroName = Label("Name", up.transform);
-            Gm.unlockedDisplay = Unlocked;
+            Gm.unlockedDisplay = Unlocked.gameObject;
             return this;
         }
 

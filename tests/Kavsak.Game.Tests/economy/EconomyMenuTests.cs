@@ -6,6 +6,7 @@ using Kavsak.Engine.Hosting;
 using Kavsak.Engine.UI;
 using Kavsak.Game.Core;
 using Kavsak.Game.Economy;
+using Kavsak.Game.Player;
 
 namespace Kavsak.Game.Tests.Economy
 {
@@ -72,7 +73,7 @@ namespace Kavsak.Game.Tests.Economy
             int hat = BuyAndEquip(shop, "/Menu/InventoryScreen/Shop/Tabs/Hats", () => shop.hatContentTransform, gm.hats, p.acquiredHats);
             Assert.Equal(pistol, p.currentPistolID);
             Assert.Equal(hat, p.currentHatID);
-            var holder = GameManager.Find().player.getWeapon.transform.GetChild(0);
+            var holder = GameManager.Find().player.GetComponent<PlayerManager>().getWeapon.transform.GetChild(0);
             Assert.True(holder.GetChild(pistol).gameObject.activeSelf);
 
             // the wheel: a fortune skin's tile opens it; spin until the gold runs out
@@ -80,7 +81,7 @@ namespace Kavsak.Game.Tests.Economy
             int skin = gm.skins.FindIndex(s => s.fortunePrice > 0 && !p.acquiredSkins.Contains(s.itemID));
             Click(shop.skinContentTransform.GetChild(skin).GetComponent<Button>());
             Click(shop.equipButton);
-            var wheel = gm.fortune;
+            var wheel = gm.fortune.GetComponent<Fortune>();
             Assert.True(wheel.gameObject.activeInHierarchy);
             var spin = B("/Menu/Fortune/Spin");
             int spins = 0;
@@ -100,7 +101,7 @@ namespace Kavsak.Game.Tests.Economy
             var q = GameManager.Find().playerAttributes;
             Assert.Equal(expected, (q.money, q.gold, q.currentPistolID, q.currentHatID, string.Join(",", q.acquiredSkins), q.playerChests.Count));
             host.RunSeconds(0.5f);
-            Assert.True(GameManager.Find().player.getWeapon.transform.GetChild(0).GetChild(pistol).gameObject.activeSelf);
+            Assert.True(GameManager.Find().player.GetComponent<PlayerManager>().getWeapon.transform.GetChild(0).GetChild(pistol).gameObject.activeSelf);
         }
 
         private int BuyAndEquip(InventoryPanel shop, string tab, Func<Transform> list, System.Collections.Generic.List<ShopItem> catalogue, System.Collections.Generic.List<int> owned)

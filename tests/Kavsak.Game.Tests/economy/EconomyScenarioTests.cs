@@ -6,6 +6,9 @@ using Kavsak.Engine.Devices;
 using Kavsak.Engine.Hosting;
 using Kavsak.Engine.UI;
 using Kavsak.Game.Core;
+using Kavsak.Game.Economy;
+using Kavsak.Game.Missions;
+using Kavsak.Game.Player;
 
 namespace Kavsak.Game.Tests.Economy
 {
@@ -60,7 +63,7 @@ namespace Kavsak.Game.Tests.Economy
             Assert.True(gm.notEnoughGoldPanel.activeSelf);
             Assert.True(p.gold < gm.skins[4].fortunePrice);
             Assert.DoesNotContain(4, p.acquiredSkins);
-            var weapon = gm.player.getWeapon.transform.GetChild(0);
+            var weapon = gm.player.GetComponent<PlayerManager>().getWeapon.transform.GetChild(0);
             Assert.True(weapon.GetChild(1).gameObject.activeSelf);
 
             var kept = (p.money, p.gold, p.currentPistolID, p.currentHatID, string.Join(",", p.acquiredPistols), string.Join(",", p.acquiredHats), p.playerChests.Count);
@@ -68,7 +71,7 @@ namespace Kavsak.Game.Tests.Economy
             var again = StartMenu(seed).playerAttributes;
             Assert.Equal(kept, (again.money, again.gold, again.currentPistolID, again.currentHatID, string.Join(",", again.acquiredPistols), string.Join(",", again.acquiredHats), again.playerChests.Count));
             host.RunSeconds(0.5f);
-            var player = GameManager.Find().player;
+            var player = GameManager.Find().player.GetComponent<PlayerManager>();
             Assert.True(player.getWeapon.pistols[1].activeSelf);
             Assert.True(player.hats[1].activeSelf);
             Assert.False(player.hats[0].activeSelf);
@@ -91,7 +94,7 @@ namespace Kavsak.Game.Tests.Economy
             foreach (var skin in gm.skins.Where(s => s.fortunePrice > 0))
             {
                 // a board of small prizes returns at most one diamond (20 gold) for its spins, so the gold does run out
-                int spins = gm.fortune.rewardDisplaysTransform.childCount - 1;
+                int spins = gm.fortune.GetComponent<Fortune>().rewardDisplaysTransform.childCount - 1;
                 Assert.True(spins * skin.fortunePrice > 20, skin.itemName + " would spin for ever");
             }
         }
@@ -124,13 +127,13 @@ namespace Kavsak.Game.Tests.Economy
             void Cancel() { host.World.Input.ScriptPress("Cancel"); host.RunSeconds(0.2f); }
             var shop = ScenarioScript.FindByPath(host.World, "Menu/InventoryScreen");
             Press("GameManager/Interface/CurrencyBar/ShopButton");
-            gm.fortune.SetFortunePanel(4);
+            gm.fortune.GetComponent<Fortune>().SetFortunePanel(4);
             host.RunSeconds(0.2f);
-            Assert.False(gm.player.gameObject.activeSelf); // the wheel's own model stands in for the character
+            Assert.False(gm.player.activeSelf); // the wheel's own model stands in for the character
             Cancel();
-            Assert.False(gm.fortune.gameObject.activeSelf);
+            Assert.False(gm.fortune.activeSelf);
             Assert.True(shop.activeSelf);
-            Assert.True(gm.player.gameObject.activeSelf);
+            Assert.True(gm.player.activeSelf);
             Cancel();
             Assert.False(shop.activeSelf);
             Assert.True(GameObject.Find("/Menu/Chapters").activeSelf);

@@ -56,10 +56,11 @@ namespace Kavsak.Game.Tests.Fuzz
             Host.LoadScene("MainMenu");
             Host.RunSeconds(0.3f);
             var gm = GameManager.Find();
-            gm.inventoryPanel.ListSkins();
-            gm.inventoryPanel.ListRevolvers();
-            gm.inventoryPanel.ListKnives();
-            gm.inventoryPanel.ListHats();
+            var shop = gm.inventoryPanel.GetComponent<InventoryPanel>();
+            shop.ListSkins();
+            shop.ListRevolvers();
+            shop.ListKnives();
+            shop.ListHats();
             EngineObject.FindObjectOfType<ChestInventoryPanel>(includeInactive: true).RefreshChestContent();
             Host.RunSeconds(0.7f);
             return gm;

@@ -6,6 +6,7 @@ using Kavsak.Engine.Devices;
 using Kavsak.Engine.Hosting;
 using Kavsak.Engine.UI;
 using Kavsak.Game.Core;
+using Kavsak.Game.Missions;
 using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
 using Kavsak.Kits.Maps;

@@ -29,7 +29,7 @@ namespace Kavsak.Game.Tests.Player
             host.LoadScene("MainMenu");
             host.RunSeconds(0.3f);
             gm = GameManager.Find();
-            player = gm.player;
+            player = gm.player.GetComponent<PlayerManager>();
         }
 
         public void Dispose() { host.Shutdown(); try { Directory.Delete(dir, true); } catch (IOException) { } }

@@ -1,8 +1,8 @@
 using Kavsak.Engine.Core;
 using Kavsak.Engine.UI;
-using Kavsak.Game.Missions;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game.Core
+namespace Kavsak.Game.Missions
 {
     /// <summary>Shown 2 s after a mission completes: pays the rewards, records the level, opens the next chapter and offers the ways on.</summary>
     public sealed class LevelPassedPanel : MonoBehaviour

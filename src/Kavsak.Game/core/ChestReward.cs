@@ -1,4 +1,4 @@
-namespace Kavsak.Game.Economy
+namespace Kavsak.Game.Core
 {
     /// <summary>One prize a chest can draw; <see cref="reward"/> is the exclusive upper bound of the amount.</summary>
     public class ChestReward

@@ -1,7 +1,6 @@
 using System.Collections.Generic;
-using Kavsak.Game.Core;
 
-namespace Kavsak.Game.Economy
+namespace Kavsak.Game.Core
 {
     public enum ItemCategory { Revolver, Skin, Knife, Rifle, Hat }
 

@@ -1,9 +1,9 @@
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Rendering;
-using Kavsak.Game.Player;
+using Kavsak.Game.Core;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game.Core
+namespace Kavsak.Game.Player
 {
     /// <summary>
     /// Makes the kit's walking character the city's player: it wears the profile's skin, pistol and hat

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Kavsak.Engine.UI;
 
-namespace Kavsak.Game.Economy
+namespace Kavsak.Game.Core
 {
     /// <summary>One chest type of the catalogue; the profile stores unopened chests by their type's position.</summary>
     public class Chest

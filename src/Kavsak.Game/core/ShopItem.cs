@@ -1,6 +1,6 @@
 using Kavsak.Engine.UI;
 
-namespace Kavsak.Game.Economy
+namespace Kavsak.Game.Core
 {
     /// <summary>One catalogue entry; the profile stores items by <see cref="itemID"/>, which equals the entry's position.</summary>
     public class ShopItem

@@ -1,8 +1,10 @@
+using Kavsak.Game.Core;
+using Kavsak.Game.Economy;
 using Kavsak.Game.Player;
 
-namespace Kavsak.Game.Core
+namespace Kavsak.Game
 {
-    /// <summary>Registers the game's code-made assets once per process, before any scene loads.</summary>
+    /// <summary>Registers the game's code-made assets once per process, before any scene loads: each part of the game its own.</summary>
     public static class GameBoot
     {
         private static bool installed;
@@ -16,6 +18,7 @@ namespace Kavsak.Game.Core
                 installed = true;
                 Palette.Register();
                 Kavsak.Kits.KitAssets.Register();
+                ItemIcons.Register();
                 GameSprites.Register();
                 GameClips.Register();
                 GameSounds.Register();
