@@ -4,7 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Threading.Tasks;
 using Kavsak.Game.Core;
-using Kavsak.Game.Tests.Fuzz;
+using Kavsak.TestKit;
 
 namespace Kavsak.Desktop.Tests
 {

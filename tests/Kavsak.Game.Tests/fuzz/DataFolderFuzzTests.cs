@@ -3,6 +3,7 @@ using System.Linq;
 using System.Text;
 using System.Text.Json;
 using Kavsak.Game.Core;
+using Kavsak.TestKit;
 
 namespace Kavsak.Game.Tests.Fuzz
 {

@@ -5,6 +5,7 @@ using System.Linq;
 using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Hosting;
+using Kavsak.TestKit;
 
 namespace Kavsak.Game.Tests.Fuzz
 {

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Text;
 
-namespace Kavsak.Game.Tests.Fuzz
+namespace Kavsak.TestKit
 {
     /// <summary>
     /// Seeded mutations of text files as a careless editor, a crash or a hostile user makes them: a token

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Reflection;
 using System.Reflection.Emit;
 
-namespace Kavsak.Engine.Tests
+namespace Kavsak.TestKit
 {
     /// <summary>
     /// The types a compiled type uses: its signatures, attributes, locals and every type, method and field its
