@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text;
-using Kavsak.Desktop.Bench;
 using Kavsak.Engine.Content;
 using Kavsak.Engine.Hosting;
 

@@ -1,4 +1,3 @@
-using System;
 using System.Collections.Generic;
 using Kavsak.Engine.Devices;
 using Kavsak.Engine.Maths;

@@ -1,4 +1,3 @@
-using Kavsak.TestKit;
 
 namespace Kavsak.TestKit.Game
 {
@@ -6,12 +5,7 @@ namespace Kavsak.TestKit.Game
     public static class GameRuns
     {
         /// <summary>A run of the shipped game with a scene loaded and not yet stepped.</summary>
-        public static HeadlessRun Open(string scene, int seed = 0)
-        {
-            var run = Unstarted(seed).Start();
-            run.Load(scene);
-            return run;
-        }
+        public static HeadlessRun Open(string scene, int seed = 0) => Unstarted(seed).Start().Load(scene);
 
         /// <summary>A run of the shipped game not yet started, for a test that first puts files in its data folder.</summary>
         public static HeadlessRun Unstarted(int seed = 0)

@@ -40,21 +40,23 @@ namespace Kavsak.TestKit
             if (start) Start();
         }
 
-        /// <summary>Starts the game on the run's folders (a fixed Turkish device, as every headless run has).</summary>
-        public HeadlessRun Start()
+        /// <summary>
+        /// Starts the game on the run's folders (a fixed Turkish device, as every headless run has). Started again, it is
+        /// a new game on the same folders, as a crash and a start would leave them; <see cref="Restart"/> quits first.
+        /// </summary>
+        public HeadlessRun Start(int? seed = null)
         {
-            if (Host != null && !shutDown) throw new InvalidOperationException("the run has started already; Restart starts it again");
-            Host = new GameHost(new WorldOptions { Seed = seed, DataDir = DataDir, ContentRoot = ContentDir, Headless = true });
+            Host = new GameHost(new WorldOptions { Seed = seed ?? this.seed, DataDir = DataDir, ContentRoot = ContentDir, Headless = true });
             Host.World.Device = new FixedDeviceInfo { Language = SystemLanguage.Turkish };
             shutDown = false;
             return this;
         }
 
         /// <summary>Quits as the game does (preferences written, the folder let go) and starts again on the same folders.</summary>
-        public HeadlessRun Restart()
+        public HeadlessRun Restart(int? seed = null)
         {
             Shutdown();
-            return Start();
+            return Start(seed);
         }
 
         public HeadlessRun Load(string sceneNameOrFile)
@@ -82,9 +84,12 @@ namespace Kavsak.TestKit
         public GameObject Find(string path) => ScenarioScript.FindByPath(World, path);
 
         /// <summary>A component of the object at the path; fails the test when the object or the component is missing.</summary>
-        public T Get<T>(string path) where T : class
+        public T Get<T>(string path) where T : class => ComponentAt<T>(World, path);
+
+        /// <summary>As <see cref="Get"/>, in any world.</summary>
+        public static T ComponentAt<T>(World world, string path) where T : class
         {
-            var go = Find(path);
+            var go = ScenarioScript.FindByPath(world, path);
             Assert.True(go != null, "no object " + path);
             var c = go.GetComponent<T>();
             Assert.True(c != null, path + " has no " + typeof(T).Name);

@@ -40,6 +40,15 @@ namespace Kavsak.TestKit
             return p;
         }
 
+        /// <summary>Copies a folder with everything in it to a folder inside this one (a copy of the shipped content, say); returns the copy's path.</summary>
+        public string CopyTree(string from, string relative)
+        {
+            var to = Folder(relative);
+            foreach (var f in Directory.GetFiles(from)) File.Copy(f, System.IO.Path.Combine(to, System.IO.Path.GetFileName(f)));
+            foreach (var d in Directory.GetDirectories(from)) CopyTree(d, System.IO.Path.Combine(relative, System.IO.Path.GetFileName(d)));
+            return to;
+        }
+
         public void Dispose()
         {
             if (!Directory.Exists(Path)) return;

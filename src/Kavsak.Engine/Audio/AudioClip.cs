@@ -1,5 +1,4 @@
 using System;
-using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
 
 namespace Kavsak.Engine.Audio

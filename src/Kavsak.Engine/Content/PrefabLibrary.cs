@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
 using Kavsak.Engine.Core;
-using Kavsak.Engine.Scenes;
 
 namespace Kavsak.Engine.Content
 {

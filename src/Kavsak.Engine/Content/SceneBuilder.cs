@@ -1,11 +1,9 @@
 using System;
 using System.Collections.Generic;
-using System.Globalization;
 using System.IO;
 using System.Text.Json;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Maths;
-using Kavsak.Engine.Scenes;
 using Kavsak.Engine.UI;
 
 namespace Kavsak.Engine.Content

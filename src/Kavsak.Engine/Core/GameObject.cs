@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Text;
-using Kavsak.Engine.Maths;
 
 namespace Kavsak.Engine.Core
 {

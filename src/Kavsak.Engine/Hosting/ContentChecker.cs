@@ -5,7 +5,6 @@ using Kavsak.Engine.Animation;
 using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Devices;
-using Kavsak.Engine.Scenes;
 
 namespace Kavsak.Engine.Hosting
 {

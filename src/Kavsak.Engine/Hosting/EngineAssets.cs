@@ -1,5 +1,4 @@
 using Kavsak.Engine.Animation;
-using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.UI;
 

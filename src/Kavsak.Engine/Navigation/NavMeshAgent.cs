@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Maths;
 

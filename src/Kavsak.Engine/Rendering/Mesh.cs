@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Maths;
 

@@ -1,4 +1,3 @@
-using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Maths;
 using Kavsak.Engine.Rendering;

@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Maths;
 using Kavsak.Engine.Rendering;

@@ -2,7 +2,6 @@ using Kavsak.Engine.Core;
 using Kavsak.Engine.Maths;
 using Kavsak.Engine.Rendering;
 using Kavsak.Engine.Tweening;
-using Kavsak.Game.Economy;
 
 namespace Kavsak.Game.Core
 {

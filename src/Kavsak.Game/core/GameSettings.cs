@@ -1,7 +1,6 @@
 using System;
 using System.IO;
 using System.Text.Json;
-using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
 
 namespace Kavsak.Game.Core

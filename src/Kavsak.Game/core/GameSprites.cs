@@ -1,6 +1,5 @@
 using Kavsak.Engine.Maths;
 using Kavsak.Engine.UI;
-using Kavsak.Game.Economy;
 using static Kavsak.Engine.UI.SpriteShapes;
 
 namespace Kavsak.Game.Core

@@ -1,5 +1,4 @@
 using Kavsak.Engine.Core;
-using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
 
 namespace Kavsak.Game.Core

@@ -1,4 +1,3 @@
-using Kavsak.Game.Economy;
 
 namespace Kavsak.Game.Core
 {

@@ -1,6 +1,5 @@
 using System;
 using Kavsak.Engine.Core;
-using Kavsak.Game.Economy;
 
 namespace Kavsak.Game.Core
 {

@@ -3,7 +3,6 @@ using Kavsak.Engine.Animation;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Maths;
 using Kavsak.Engine.Rendering;
-using Kavsak.Game.Economy;
 
 namespace Kavsak.Game.Player
 {

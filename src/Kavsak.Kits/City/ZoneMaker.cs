@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Maths;

@@ -1,4 +1,3 @@
-using System;
 using System.Collections.Generic;
 using Kavsak.Engine.Animation;
 using Kavsak.Engine.Content;

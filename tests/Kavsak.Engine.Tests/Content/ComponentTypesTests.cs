@@ -1,5 +1,6 @@
 using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
+using Kavsak.TestKit;
 
 namespace Kavsak.Engine.Tests.Content
 {
@@ -8,7 +9,7 @@ namespace Kavsak.Engine.Tests.Content
         [Fact]
         public void A_class_name_two_namespaces_share_is_refused_and_the_full_name_binds()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             t.Scene("Short", @"{ ""name"": ""Short"", ""objects"": [ { ""name"": ""A"", ""components"": [ { ""type"": ""Twin"" } ] } ] }");
             t.Scene("Full", @"{ ""name"": ""Full"", ""objects"": [ { ""name"": ""A"", ""components"": [ { ""type"": ""Kavsak.Engine.Tests.Content.Right.Twin"", ""side"": 2 } ] } ] }");
 

@@ -1,5 +1,4 @@
 using System.Linq;
-using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Hosting;
 using Kavsak.Engine.Maths;

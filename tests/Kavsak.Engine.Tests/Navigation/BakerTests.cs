@@ -1,10 +1,10 @@
-using System;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Hosting;
 using Kavsak.Engine.Maths;
 using Kavsak.Engine.Navigation;
 using Kavsak.Engine.Rendering;
+using Kavsak.TestKit;
 
 namespace Kavsak.Engine.Tests.Navigation
 {
@@ -111,10 +111,7 @@ namespace Kavsak.Engine.Tests.Navigation
         public void AWallListedAfterAnAgentIsCutOutAndSwitchingItRebakes()
         {
             var host = GameHost.Headless(1);
-            var file = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kavsak-wall-" + Guid.NewGuid().ToString("N") + ".json");
-            System.IO.File.WriteAllText(file, WallAfterAgent);
-            try { host.LoadScene(file); }
-            finally { System.IO.File.Delete(file); }
+            using (var folder = new TempFolder("wall")) host.LoadScene(folder.Write("Wall.json", WallAfterAgent));
             var agent = EngineObject.FindObjectOfType<NavMeshAgent>();
             Assert.True(agent.isOnNavMesh);
             Assert.False(Walkable(new Vector3(0f, 0f, 0f)));

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using Kavsak.Engine.Rendering;
 using Kavsak.Engine.UI;
+using Kavsak.TestKit;
 using Xunit;
 
 namespace Kavsak.Engine.Tests.UI
@@ -34,29 +35,23 @@ namespace Kavsak.Engine.Tests.UI
         [Fact]
         public void KeptAtlasIsReadBackAndABrokenOneIsPaintedOver()
         {
-            var dir = Path.Combine(Path.GetTempPath(), "kavsak-atlas-" + Guid.NewGuid().ToString("N"));
-            try
-            {
-                var painted = Paint(true, dir);
-                var files = Directory.GetFiles(dir, "ui-atlas-*.bin");
-                Assert.Single(files);
-                var read = Paint(true, dir);
-                Assert.Equal(painted.pixels, read.pixels);
+            using var folder = new TempFolder("atlas");
+            var dir = folder.Path;
+            var painted = Paint(true, dir);
+            var files = Directory.GetFiles(dir, "ui-atlas-*.bin");
+            Assert.Single(files);
+            var read = Paint(true, dir);
+            Assert.Equal(painted.pixels, read.pixels);
 
-                File.WriteAllBytes(files[0], new byte[] { 1, 2, 3 });
-                Assert.Equal(painted.pixels, Paint(true, dir).pixels);
-                Assert.True(new FileInfo(files[0]).Length > 3, "the broken file was not painted over");
+            File.WriteAllBytes(files[0], new byte[] { 1, 2, 3 });
+            Assert.Equal(painted.pixels, Paint(true, dir).pixels);
+            Assert.True(new FileInfo(files[0]).Length > 3, "the broken file was not painted over");
 
-                // an atlas of another build is dropped when this one is kept
-                File.WriteAllBytes(Path.Combine(dir, "ui-atlas-OLD.bin"), new byte[] { 0 });
-                File.Delete(files[0]);
-                Paint(true, dir);
-                Assert.Equal(files, Directory.GetFiles(dir, "ui-atlas-*.bin"));
-            }
-            finally
-            {
-                try { Directory.Delete(dir, true); } catch (IOException) { }
-            }
+            // an atlas of another build is dropped when this one is kept
+            File.WriteAllBytes(Path.Combine(dir, "ui-atlas-OLD.bin"), new byte[] { 0 });
+            File.Delete(files[0]);
+            Paint(true, dir);
+            Assert.Equal(files, Directory.GetFiles(dir, "ui-atlas-*.bin"));
         }
     }
 }

@@ -7,14 +7,16 @@ using Kavsak.Engine.Hosting;
 using Kavsak.Engine.UI;
 using Kavsak.Game.Core;
 using Kavsak.Game.Economy;
+using Kavsak.TestKit;
 
 namespace Kavsak.Game.Tests.Economy
 {
     /// <summary>A headless menu with a game manager, small catalogues and the economy screens built in code.</summary>
     public sealed class EconomyFixture : IDisposable
     {
-        public readonly string Dir = Path.Combine(Path.GetTempPath(), "kavsak-eco-" + Guid.NewGuid().ToString("N"));
-        public readonly GameHost Host;
+        private readonly HeadlessRun run;
+        public GameHost Host => run.Host;
+        public string Dir => run.DataDir;
         public readonly GameManager Gm;
         public readonly GameObject NotEnough;
         public InventoryPanel Inventory;
@@ -26,8 +28,7 @@ namespace Kavsak.Game.Tests.Economy
 
         public EconomyFixture(int seed = 1)
         {
-            Directory.CreateDirectory(Dir);
-            Host = GameHost.Headless(seed, Dir);
+            run = new HeadlessRun(seed);
             PlayerPrefs.SetInt("LoginCount", 1); // a later run: no first-run save over our profile
             var go = new GameObject("GameManager");
             Gm = go.AddComponent<GameManager>();
@@ -204,9 +205,6 @@ namespace Kavsak.Game.Tests.Economy
             if (b.interactable) b.onClick.Invoke();
         }
 
-        public void Dispose()
-        {
-            try { Directory.Delete(Dir, true); } catch (IOException) { }
-        }
+        public void Dispose() => run.Dispose();
     }
 }

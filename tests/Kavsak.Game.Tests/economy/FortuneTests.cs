@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Linq;
 using Kavsak.Engine.Maths;
 using Kavsak.Engine.UI;

@@ -1,26 +1,23 @@
 using System;
-using System.IO;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Hosting;
 using Kavsak.Engine.UI;
-using Kavsak.Game.Core;
 using Kavsak.Game.Missions;
+using Kavsak.TestKit;
+using Kavsak.TestKit.Game;
 
 namespace Kavsak.Game.Tests.Missions
 {
     public sealed class MissionRuntimeTests : IDisposable
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-mission-" + Guid.NewGuid().ToString("N"));
-        private readonly GameHost host;
+        private readonly HeadlessRun run;
+        private GameHost host => run.Host;
         private readonly Mission mission;
         private int fired2, fired3, completions;
 
         public MissionRuntimeTests()
         {
-            Directory.CreateDirectory(dir);
-            GameBoot.Install();
-            host = GameHost.Headless(1, dir);
-            host.LoadScene("City");
+            run = GameRuns.Open("City", 1);
             host.Step();
             mission = GameObject.Find("Missions").transform.GetChild(0).GetComponent<Mission>();
             mission.experience.expEvents.Clear();
@@ -32,7 +29,7 @@ namespace Kavsak.Game.Tests.Missions
             mission.SetMission();
         }
 
-        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        public void Dispose() => run.Dispose();
 
         private Text Objective => mission.missionInfo.transform.GetChild(0).GetChild(0).GetComponent<Text>();
 

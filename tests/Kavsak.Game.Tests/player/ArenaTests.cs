@@ -1,34 +1,31 @@
 using System;
-using System.IO;
 using System.Linq;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Hosting;
 using Kavsak.Engine.Maths;
-using Kavsak.Game.Core;
 using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
+using Kavsak.TestKit;
+using Kavsak.TestKit.Game;
 
-namespace Kavsak.Game.Tests.player
+namespace Kavsak.Game.Tests.Player
 {
     /// <summary>The shipped arena, played headless: it can be lost by standing still and won by shooting.</summary>
     public sealed class ArenaTests : IDisposable
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-arena-" + Guid.NewGuid().ToString("N"));
-        private readonly GameHost host;
+        private readonly HeadlessRun run;
+        private GameHost host => run.Host;
         private readonly GameObject player;
 
         public ArenaTests()
         {
-            Directory.CreateDirectory(dir);
-            GameBoot.Install();
-            host = GameHost.Headless(3, dir);
-            host.LoadScene("Arena");
+            run = GameRuns.Open("Arena", 3);
             host.Step();
             player = ScenarioScript.FindByPath(host.World, "Player");
         }
 
-        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        public void Dispose() => run.Dispose();
 
         private EnemyAI[] Enemies => EngineObject.FindObjectsOfType<EnemyAI>().ToArray();
 

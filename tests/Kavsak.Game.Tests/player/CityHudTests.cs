@@ -1,5 +1,4 @@
 using System;
-using System.IO;
 using System.Linq;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Devices;
@@ -8,29 +7,27 @@ using Kavsak.Engine.UI;
 using Kavsak.Game.Core;
 using Kavsak.Game.Missions;
 using Kavsak.Game.Player;
-using Kavsak.Kits.Character;
 using Kavsak.Kits.Maps;
+using Kavsak.TestKit;
+using Kavsak.TestKit.Game;
 
 namespace Kavsak.Game.Tests.Player
 {
     /// <summary>The city's HUD as a newcomer meets it, from the menu's play button on.</summary>
     public sealed class CityHudTests : IDisposable
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-hud-" + Guid.NewGuid().ToString("N"));
-        private readonly GameHost host;
+        private readonly HeadlessRun run;
+        private GameHost host => run.Host;
         private readonly GameManager gm;
 
         public CityHudTests()
         {
-            Directory.CreateDirectory(dir);
-            GameBoot.Install();
-            host = GameHost.Headless(7, dir);
-            host.LoadScene("MainMenu");
+            run = GameRuns.Open("MainMenu", 7);
             host.Step();
             gm = GameManager.Find();
         }
 
-        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        public void Dispose() => run.Dispose();
 
         private static string TextAt(string path) => GameObject.Find(path).GetComponent<Text>().text;
 

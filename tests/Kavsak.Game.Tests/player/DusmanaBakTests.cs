@@ -6,7 +6,7 @@ using Kavsak.Engine.Rendering;
 using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game.Tests.player
+namespace Kavsak.Game.Tests.Player
 {
     public class DusmanaBakTests
     {

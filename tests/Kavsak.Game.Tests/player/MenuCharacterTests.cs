@@ -1,5 +1,4 @@
 using System;
-using System.IO;
 using System.Linq;
 using Kavsak.Engine.Animation;
 using Kavsak.Engine.Core;
@@ -10,29 +9,28 @@ using Kavsak.Engine.Rendering;
 using Kavsak.Engine.UI;
 using Kavsak.Game.Core;
 using Kavsak.Game.Player;
+using Kavsak.TestKit;
+using Kavsak.TestKit.Game;
 
 namespace Kavsak.Game.Tests.Player
 {
     /// <summary>The dressed menu character of the shipped main menu: its skins, pistols and hats, the equipment it shows and its drag.</summary>
     public sealed class MenuCharacterTests : IDisposable
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-menuchar-" + Guid.NewGuid().ToString("N"));
-        private readonly GameHost host;
+        private readonly HeadlessRun run;
+        private GameHost host => run.Host;
         private readonly GameManager gm;
         private readonly PlayerManager player;
 
         public MenuCharacterTests()
         {
-            Directory.CreateDirectory(dir);
-            GameBoot.Install();
-            host = GameHost.Headless(5, dir);
-            host.LoadScene("MainMenu");
+            run = GameRuns.Open("MainMenu", 5);
             host.RunSeconds(0.3f);
             gm = GameManager.Find();
-            player = gm.player.GetComponent<PlayerManager>();
+            player = gm.Character;
         }
 
-        public void Dispose() { host.Shutdown(); try { Directory.Delete(dir, true); } catch (IOException) { } }
+        public void Dispose() => run.Dispose();
 
         // what the eye tells apart: the meshes, colours and sizes of an outfit's pieces
         private static string Looks(Transform root) => string.Join(";", root.GetComponentsInChildren<MeshRenderer>(true)

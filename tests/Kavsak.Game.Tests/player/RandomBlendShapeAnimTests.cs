@@ -5,7 +5,7 @@ using Kavsak.Engine.Maths;
 using Kavsak.Engine.Rendering;
 using Kavsak.Game.Player;
 
-namespace Kavsak.Game.Tests.player
+namespace Kavsak.Game.Tests.Player
 {
     public class RandomBlendShapeAnimTests
     {

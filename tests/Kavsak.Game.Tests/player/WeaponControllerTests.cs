@@ -3,7 +3,7 @@ using Kavsak.Engine.Hosting;
 using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game.Tests.player
+namespace Kavsak.Game.Tests.Player
 {
     public class WeaponControllerTests
     {

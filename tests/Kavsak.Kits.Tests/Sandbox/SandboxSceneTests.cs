@@ -1,6 +1,5 @@
 using System;
 using Kavsak.Engine.Audio;
-using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Devices;
 using Kavsak.Engine.Dynamics;
