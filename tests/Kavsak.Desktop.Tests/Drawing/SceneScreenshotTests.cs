@@ -27,7 +27,7 @@ namespace Kavsak.Desktop.Tests.Drawing
         [InlineData("Sandbox", "1280x720")]
         [InlineData("UiGallery", "1280x720")]
         [InlineData("UiGallery", "1920x1080")]
-        public async System.Threading.Tasks.Task SceneDrawsSomething(string scene, string size)
+        public async System.Threading.Tasks.Task Scene_draws_something(string scene, string size)
         {
             var xvfb = XvfbRun();
             var root = RepoFiles.Root;

@@ -48,7 +48,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void TriggersAndConditionsMoveTheStateMachine()
+        public void Triggers_and_conditions_move_the_state_machine()
         {
             var (host, anim) = Figure();
             host.Step();
@@ -86,7 +86,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void ExitTimeLeavesAOneShotStateWhenItHasPlayed()
+        public void Exit_time_leaves_a_one_shot_state_when_it_has_played()
         {
             var (host, anim) = Figure();
             anim.Play("Jump");
@@ -102,7 +102,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void PlayJumpsStraightIntoAStateOfAnyLayer()
+        public void Play_jumps_straight_into_a_state_of_any_layer()
         {
             var (host, anim) = Figure();
             anim.Play("Wave"); // only the second layer has it
@@ -123,7 +123,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void LayerWeightBlendsTheUpperLayerOverTheBase()
+        public void Layer_weight_blends_the_upper_layer_over_the_base()
         {
             var (host, anim) = Figure();
             int arms = anim.GetLayerIndex("Arms");
@@ -165,7 +165,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void IKPassAsksScriptsForGoalsAndPlacesTheHand()
+        public void IK_pass_asks_scripts_for_goals_and_places_the_hand()
         {
             var (host, anim) = Figure();
             var ik = anim.gameObject.AddComponent<HandOnTarget>();
@@ -192,7 +192,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void SwappingTheControllerStartsOverAndUnknownParametersWarnOnce()
+        public void Swapping_the_controller_starts_over_and_unknown_parameters_warn_once()
         {
             var (host, anim) = Figure();
             anim.SetTrigger("Walk");
@@ -215,7 +215,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void ClipEventsReachTheObjectsScripts()
+        public void Clip_events_reach_the_objects_scripts()
         {
             var c = Parse(@"{""parameters"": [], ""layers"": [{""name"": ""Base"", ""states"": [{""name"": ""Punch"", ""clip"": ""PunchRight"", ""loop"": true}]}]}");
             var (host, anim) = Figure(c);

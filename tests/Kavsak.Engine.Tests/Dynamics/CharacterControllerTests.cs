@@ -29,7 +29,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void StandsGroundedOnTheFloorAndFallsWhenItIsGone()
+        public void Stands_grounded_on_the_floor_and_falls_when_it_is_gone()
         {
             var host = GameHost.Headless();
             var ground = Ground();
@@ -70,7 +70,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void SlidesAlongAWallItMeetsAtAnAngle()
+        public void Slides_along_a_wall_it_meets_at_an_angle()
         {
             var host = GameHost.Headless();
             Ground();
@@ -89,7 +89,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         [Theory]
         [InlineData(30f, true)]
         [InlineData(60f, false)]
-        public void ClimbsSlopesUpToTheLimit(float degrees, bool climbs)
+        public void Climbs_slopes_up_to_the_limit(float degrees, bool climbs)
         {
             var host = GameHost.Headless();
             Ground();
@@ -105,7 +105,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void DisabledMoverNeitherMovesNorBlocks()
+        public void Disabled_mover_neither_moves_nor_blocks()
         {
             var host = GameHost.Headless();
             var cc = Walker(new Vector3(0, 0, 0));
@@ -119,7 +119,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void BodiesBounceOffTheMoverWithoutPushingIt()
+        public void Bodies_bounce_off_the_mover_without_pushing_it()
         {
             var host = GameHost.Headless();
             var cc = Walker(Vector3.zero);
@@ -143,7 +143,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void MoverHearsWhatItRunsInto()
+        public void Mover_hears_what_it_runs_into()
         {
             var host = GameHost.Headless();
             Ground();

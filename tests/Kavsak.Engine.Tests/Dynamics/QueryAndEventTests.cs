@@ -37,7 +37,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void ReadingBoundsOfAMovedStaticColliderDoesNotHideItsNewPlace()
+        public void Reading_bounds_of_a_moved_static_collider_does_not_hide_its_new_place()
         {
             using var t = new HeadlessRun(ownContent: true);
             var wall = Box("Wall", new Vector3(0, 1, 8), new Vector3(2, 2, 0.2f));
@@ -51,7 +51,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void HitGivesPointNormalDistanceAndBody()
+        public void Hit_gives_point_normal_distance_and_body()
         {
             GameHost.Headless();
             Corridor();
@@ -73,7 +73,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void RaycastAllLinecastAndOverlapSphere()
+        public void Raycast_all_linecast_and_overlap_sphere()
         {
             GameHost.Headless();
             Corridor();
@@ -89,7 +89,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void RaysSeeObjectsMovedSinceTheLastStepAndFarAcrossTheGrid()
+        public void Rays_see_objects_moved_since_the_last_step_and_far_across_the_grid()
         {
             var host = GameHost.Headless();
             var far = Box("Far", new Vector3(300, 1, 0), Vector3.one);
@@ -104,7 +104,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void SphereCastFindsTheFirstTouch()
+        public void Sphere_cast_finds_the_first_touch()
         {
             GameHost.Headless();
             Box("Wall", new Vector3(0, 1, 5), new Vector3(4, 4, 1));
@@ -114,7 +114,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void TriggerReportsEnterStayAndExitOnBothSides()
+        public void Trigger_reports_enter_stay_and_exit_on_both_sides()
         {
             var host = GameHost.Headless();
             var zone = Box("Zone", new Vector3(0, 0, 5), new Vector3(2, 2, 2));
@@ -139,7 +139,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void StaticTriggerAndStaticColliderNeverMeet()
+        public void Static_trigger_and_static_collider_never_meet()
         {
             var host = GameHost.Headless();
             var zone = Box("Zone", Vector3.zero, new Vector3(2, 2, 2));
@@ -151,7 +151,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void DisablingAColliderInsideATriggerEndsTheTouch()
+        public void Disabling_a_collider_inside_a_trigger_ends_the_touch()
         {
             var host = GameHost.Headless();
             var zone = Box("Zone", Vector3.zero, new Vector3(4, 4, 4));
@@ -167,7 +167,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void CollisionOfTwoMovingBodiesReportsTheirRelativeSpeed()
+        public void Collision_of_two_moving_bodies_reports_their_relative_speed()
         {
             var host = GameHost.Headless();
             GameObject Ball(string n, float x, float vx)
@@ -205,7 +205,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void IgnoredLayersPassThroughEachOther()
+        public void Ignored_layers_pass_through_each_other()
         {
             var host = GameHost.Headless();
             Kavsak.Engine.Dynamics.Physics.IgnoreLayerCollision(Enemy, 0, true);
@@ -220,7 +220,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void AnIgnoredPairPassesThroughWhileOthersStillMeet()
+        public void An_ignored_pair_passes_through_while_others_still_meet()
         {
             var host = GameHost.Headless();
             var ground = Ground();
@@ -240,7 +240,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void ChildCollidersReportToTheirBody()
+        public void Child_colliders_report_to_their_body()
         {
             var host = GameHost.Headless();
             Ground();
@@ -265,7 +265,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void QueriesInUpdateSeeBodiesWhereThePhysicsStepLeftThem()
+        public void Queries_in_update_see_bodies_where_the_physics_step_left_them()
         {
             var host = GameHost.Headless();
             var ball = new GameObject("Ball");

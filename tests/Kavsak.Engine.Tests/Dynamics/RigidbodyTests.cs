@@ -9,7 +9,7 @@ namespace Kavsak.Engine.Tests.Dynamics
     public class RigidbodyTests
     {
         [Fact]
-        public void DroppedBoxSettlesOnTheGroundAndStays()
+        public void Dropped_box_settles_on_the_ground_and_stays()
         {
             var host = GameHost.Headless();
             Ground();
@@ -26,7 +26,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void StackedBoxesStayStacked()
+        public void Stacked_boxes_stay_stacked()
         {
             var host = GameHost.Headless();
             Ground();
@@ -39,7 +39,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void BallRollsDownASlope()
+        public void Ball_rolls_down_a_slope()
         {
             var host = GameHost.Headless();
             Ground();
@@ -74,7 +74,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void RelativeForceAndTorqueActInTheBodyFrame()
+        public void Relative_force_and_torque_act_in_the_body_frame()
         {
             var host = GameHost.Headless();
             var go = Box("B", Vector3.zero, new Vector3(1f, 1f, 2f));
@@ -91,7 +91,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void ForceAtAPointOffTheCentreTurnsTheBody()
+        public void Force_at_a_point_off_the_centre_turns_the_body()
         {
             var host = GameHost.Headless();
             var go = Box("B", Vector3.zero, Vector3.one);
@@ -104,7 +104,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void ConstraintsFreezeTheirAxes()
+        public void Constraints_freeze_their_axes()
         {
             var host = GameHost.Headless();
             var go = Box("B", new Vector3(0f, 5f, 0f), Vector3.one);
@@ -120,7 +120,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void KinematicBodyPushesADynamicOneAndIsNotPushedBack()
+        public void Kinematic_body_pushes_a_dynamic_one_and_is_not_pushed_back()
         {
             var host = GameHost.Headless();
             Ground();
@@ -140,7 +140,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void AColliderGoesWithTheBodyItIsPutUnderAndStaysWhereItIsLeft()
+        public void A_collider_goes_with_the_body_it_is_put_under_and_stays_where_it_is_left()
         {
             var host = GameHost.Headless();
             Ground();
@@ -173,7 +173,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void ASleepingBodyWakesWhenItsSpeedIsSet()
+        public void A_sleeping_body_wakes_when_its_speed_is_set()
         {
             var host = GameHost.Headless();
             Ground();

@@ -40,7 +40,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         [Theory]
         [InlineData(false)]
         [InlineData(true)]
-        public void BodyDroppedFromTwentyMetresStaysOnAThinPlate(bool ball)
+        public void Body_dropped_from_twenty_metres_stays_on_a_thin_plate(bool ball)
         {
             var host = GameHost.Headless();
             Box("Plate", Vector3.zero, new Vector3(4f, 0.1f, 4f)); // nothing below it: passing through is a fall for ever
@@ -60,7 +60,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         [Theory]
         [InlineData(CollisionDetectionMode.Discrete)]
         [InlineData(CollisionDetectionMode.Continuous)]
-        public void BallAtThirtyMetresASecondStopsAtAThinWall(CollisionDetectionMode mode)
+        public void Ball_at_thirty_metres_a_second_stops_at_a_thin_wall(CollisionDetectionMode mode)
         {
             var host = GameHost.Headless();
             var wall = Box("Wall", new Vector3(0f, 1f, 10f), new Vector3(4f, 4f, 0.2f)); // faces at z 9.9 and 10.1
@@ -81,7 +81,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void StepsOnTheEnginesThreadsGiveTheSameRunToTheLastBit()
+        public void Steps_on_the_engines_threads_give_the_same_run_to_the_last_bit()
         {
             string Run(bool threads)
             {

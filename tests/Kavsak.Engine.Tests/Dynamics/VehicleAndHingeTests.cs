@@ -43,7 +43,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void CarRestsOnItsSuspensionAndReportsGroundContact()
+        public void Car_rests_on_its_suspension_and_reports_ground_contact()
         {
             var host = GameHost.Headless();
             Ground();
@@ -63,7 +63,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void CarAcceleratesToASteadySpeedTurnsAndBrakesToAStop()
+        public void Car_accelerates_to_a_steady_speed_turns_and_brakes_to_a_stop()
         {
             var host = GameHost.Headless();
             Ground(600f);
@@ -97,7 +97,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void AWheelInTheAirReportsNoContact()
+        public void A_wheel_in_the_air_reports_no_contact()
         {
             var host = GameHost.Headless();
             Ground(40f);
@@ -113,7 +113,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void LockedWheelsOnAFastCarSkid()
+        public void Locked_wheels_on_a_fast_car_skid()
         {
             var host = GameHost.Headless();
             Ground(600f);
@@ -128,7 +128,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void ASharpTurnAtSpeedWithAHighCentreRollsTheCarOver()
+        public void A_sharp_turn_at_speed_with_a_high_centre_rolls_the_car_over()
         {
             var host = GameHost.Headless();
             Ground(600f);
@@ -156,7 +156,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void HingedDoorSwingsToItsLimitAndShutsAgain()
+        public void Hinged_door_swings_to_its_limit_and_shuts_again()
         {
             var host = GameHost.Headless();
             Ground();
@@ -183,7 +183,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void ASpringSwingsTheDoorToItsTargetAngle()
+        public void A_spring_swings_the_door_to_its_target_angle()
         {
             var host = GameHost.Headless();
             Ground();
@@ -197,7 +197,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void RemovingTheHingeAtRunTimeFreesTheDoor()
+        public void Removing_the_hinge_at_run_time_frees_the_door()
         {
             var host = GameHost.Headless();
             Ground();
@@ -216,7 +216,7 @@ namespace Kavsak.Engine.Tests.Dynamics
         }
 
         [Fact]
-        public void DoorOnACarBodyFollowsTheCar()
+        public void Door_on_a_car_body_follows_the_car()
         {
             var host = GameHost.Headless();
             Ground(600f);

@@ -130,7 +130,7 @@ namespace Kavsak.Engine.Tests.Hosting
                     { ""type"": ""Image"" }, { ""type"": ""Button"", ""onClick"": [ { ""target"": ""/Door"", ""method"": ""SetActive"", ""arg"": false } ] } ] } ] } ] } ] }";
 
         [Fact]
-        public void ClickStepPressesTheButtonAtItsPathThroughTheEventSystem()
+        public void Click_step_presses_the_button_at_its_path_through_the_event_system()
         {
             using var folder = new TempFolder("click");
             var file = folder.Write("ClickFixture.json", ClickScene);

@@ -67,7 +67,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void TurnedBoxColliderCutsAlongItsOwnAxes()
+        public void Turned_box_collider_cuts_along_its_own_axes()
         {
             GameHost.Headless(1);
             Ground();
@@ -84,7 +84,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void ReadingTheBakeLeavesAMovedStaticColliderToThePhysicsGrid()
+        public void Reading_the_bake_leaves_a_moved_static_collider_to_the_physics_grid()
         {
             var host = GameHost.Headless(1);
             var ground = Ground();
@@ -108,7 +108,7 @@ namespace Kavsak.Engine.Tests.Navigation
               ""components"": [ { ""type"": ""BoxCollider"", ""size"": [1, 2, 12] } ] } ] }";
 
         [Fact]
-        public void AWallListedAfterAnAgentIsCutOutAndSwitchingItRebakes()
+        public void A_wall_listed_after_an_agent_is_cut_out_and_switching_it_rebakes()
         {
             var host = GameHost.Headless(1);
             using (var folder = new TempFolder("wall")) host.LoadScene(folder.Write("Wall.json", WallAfterAgent));
@@ -133,7 +133,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void WalkableLayersRaiseTheGroundAndTheHigherTopWins()
+        public void Walkable_layers_raise_the_ground_and_the_higher_top_wins()
         {
             GameHost.Headless(1);
             var ground = Ground();

@@ -13,7 +13,7 @@ namespace Kavsak.Engine.Tests.UI
         private static Texture2D Paint(bool quick, string cache = null) => UiSprites.PaintAtlas(quick, cache, out _);
 
         [Fact]
-        public void QuickPaintingMatchesSamplingEveryPixelFully()
+        public void Quick_painting_matches_sampling_every_pixel_fully()
         {
             var quick = Paint(true);
             var full = Paint(false);
@@ -33,7 +33,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void KeptAtlasIsReadBackAndABrokenOneIsPaintedOver()
+        public void Kept_atlas_is_read_back_and_a_broken_one_is_painted_over()
         {
             using var folder = new TempFolder("atlas");
             var dir = folder.Path;

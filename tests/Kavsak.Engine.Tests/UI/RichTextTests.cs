@@ -41,7 +41,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void LabelReportsPlainTextAndIgnoresMarkupWhenRichTextIsOff()
+        public void Label_reports_plain_text_and_ignores_markup_when_rich_text_is_off()
         {
             GameHost.Headless();
             var t = new GameObject("t").AddComponent<Text>();

@@ -44,7 +44,7 @@ namespace Kavsak.Game.Tests.Missions
         }
 
         [Fact]
-        public void LinesUseTheirFormatsAndTurkishWhenNoLanguageIsStored()
+        public void Lines_use_their_formats_and_Turkish_when_no_language_is_stored()
         {
             using var s = Open();
             s.mission.Talk(s.mert);
@@ -62,7 +62,7 @@ namespace Kavsak.Game.Tests.Missions
         }
 
         [Fact]
-        public void EnglishWhenLanguageIsOne()
+        public void English_when_language_is_one()
         {
             using var s = Open(english: true);
             s.mission.Talk(s.mert);
@@ -71,7 +71,7 @@ namespace Kavsak.Game.Tests.Missions
 
         // skipTime 2: the skip button waits 2/3 rounded down = 0 s; skipTime 5 waits 1 s
         [Fact]
-        public void SkipButtonTimingAndLineTimers()
+        public void Skip_button_timing_and_line_timers()
         {
             using var s = Open();
             s.mission.Talk(s.mert);
@@ -103,7 +103,7 @@ namespace Kavsak.Game.Tests.Missions
         }
 
         [Fact]
-        public void UnskippableDialogueNeverShowsTheSkipButton()
+        public void Unskippable_dialogue_never_shows_the_skip_button()
         {
             using var s = Open();
             s.mission.currentDialogIndex = 2;
@@ -119,7 +119,7 @@ namespace Kavsak.Game.Tests.Missions
         [Theory]
         [InlineData(false)]
         [InlineData(true)]
-        public void OptionsFollowThePlayersLastLineTimedOutOrSkipped(bool skipIt)
+        public void Options_follow_the_players_last_line_timed_out_or_skipped(bool skipIt)
         {
             using var s = Open();
             s.mission.currentDialogIndex = 1;
@@ -138,7 +138,7 @@ namespace Kavsak.Game.Tests.Missions
 
         // A B C D with B just ended; B's first answer jumps nowhere and removes D
         [Fact]
-        public void AnswerRemovesALaterDialogueAndFiresItsEventASecondLater()
+        public void Answer_removes_a_later_dialogue_and_fires_its_event_a_second_later()
         {
             using var s = Open();
             s.mission.currentDialogIndex = 1;
@@ -164,7 +164,7 @@ namespace Kavsak.Game.Tests.Missions
         }
 
         [Fact]
-        public void AnswerThatJumpsMovesTheStory()
+        public void Answer_that_jumps_moves_the_story()
         {
             using var s = Open();
             s.mission.currentDialogIndex = 1;
@@ -178,7 +178,7 @@ namespace Kavsak.Game.Tests.Missions
         }
 
         [Fact]
-        public void TalkerOfNoKnownKindIsAContentErrorAndChangesNothing()
+        public void Talker_of_no_known_kind_is_a_content_error_and_changes_nothing()
         {
             using var s = Open();
             s.mission.Talk(Obj("Lamp"));
@@ -191,7 +191,7 @@ namespace Kavsak.Game.Tests.Missions
         }
 
         [Fact]
-        public void PhoneMessageShowsThePhoneForItsTimeAndRunsOutCleanly()
+        public void Phone_message_shows_the_phone_for_its_time_and_runs_out_cleanly()
         {
             using var s = Open();
             var phone = Obj("Player/Phone");
@@ -212,7 +212,7 @@ namespace Kavsak.Game.Tests.Missions
         }
 
         [Fact]
-        public void PhoneMessageDoesNotTakeTheDialogueLineWithIt()
+        public void Phone_message_does_not_take_the_dialogue_line_with_it()
         {
             using var s = Open();
             s.mission.currentDialogIndex = 2;

@@ -21,7 +21,7 @@ namespace Kavsak.Game.Tests.Missions
         [Theory]
         [InlineData(3f, 2f, 1f, 5.7f)]
         [InlineData(3f, 5f, 1f, 5.7f)]
-        public void OneMovingPoseEndsAfterFadesMoveAndHold(float move, float rotate, float stop, float expected)
+        public void One_moving_pose_ends_after_fades_move_and_hold(float move, float rotate, float stop, float expected)
         {
             var (host, cam, probe) = Setup(c =>
             {
@@ -45,7 +45,7 @@ namespace Kavsak.Game.Tests.Missions
         }
 
         [Fact]
-        public void RotationOnlyPoseInTheMiddleEndsTheSequenceAfterItsHold()
+        public void Rotation_only_pose_in_the_middle_ends_the_sequence_after_its_hold()
         {
             var (host, cam, probe) = Setup(c => c.camMovements[1].onlyRotationAnim = true);
             float start = Time.time;

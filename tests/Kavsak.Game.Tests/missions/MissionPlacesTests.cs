@@ -24,7 +24,7 @@ namespace Kavsak.Game.Tests.Missions
         }
 
         [Fact]
-        public void EveryMissionPlaceStandsOnOpenGround()
+        public void Every_mission_place_stands_on_open_ground()
         {
             using var run = GameRuns.Open("City", 1);
             run.Step();

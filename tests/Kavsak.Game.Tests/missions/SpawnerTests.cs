@@ -14,7 +14,7 @@ namespace Kavsak.Game.Tests.Missions
             EngineObject.FindObjectsOfType<Health>().Where(h => h.gameObject.name == template + "(Clone)").ToList();
 
         [Fact]
-        public void OneTimeSpawnerFillsEveryPointAndEachDeathScores()
+        public void One_time_spawner_fills_every_point_and_each_death_scores()
         {
             using var run = Load("Spawners");
             var host = run.Host;
@@ -45,7 +45,7 @@ namespace Kavsak.Game.Tests.Missions
         }
 
         [Fact]
-        public void ContinuousSpawnerWaitsItsIntervalGivesNoPointsAndObeysTheSwitch()
+        public void Continuous_spawner_waits_its_interval_gives_no_points_and_obeys_the_switch()
         {
             using var run = Load("Spawners");
             var host = run.Host;
@@ -79,7 +79,7 @@ namespace Kavsak.Game.Tests.Missions
         [InlineData("Once", "next mission")]
         [InlineData("Missions/Mission 0/Gang", "completed")]
         [InlineData("Missions/Mission 0/Gang", "next mission")]
-        public void EnemiesLeaveWithTheirMission(string spawnerPath, string end)
+        public void Enemies_leave_with_their_mission(string spawnerPath, string end)
         {
             using var run = Load("Spawners");
             var host = run.Host;

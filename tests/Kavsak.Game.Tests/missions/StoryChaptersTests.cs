@@ -92,7 +92,7 @@ namespace Kavsak.Game.Tests.Missions
         }
 
         [Fact]
-        public void BothChaptersPlayToTheLevelPassedPanel()
+        public void Both_chapters_play_to_the_level_passed_panel()
         {
             host.RunSeconds(1.1f);
             gm.playButton.onClick.Invoke();
@@ -161,7 +161,7 @@ namespace Kavsak.Game.Tests.Missions
         // arrows and Enter (or the d-pad and A) choose an answer; focus never leaves the answers for the pause button;
         // lines before them are skipped with a key
         [Fact]
-        public void AnswersAreChosenWithTheKeys()
+        public void Answers_are_chosen_with_the_keys()
         {
             host.RunSeconds(1.1f);
             gm.playButton.onClick.Invoke();
@@ -224,7 +224,7 @@ namespace Kavsak.Game.Tests.Missions
         [Theory]
         [InlineData("chapter1-punching")]
         [InlineData("chapter1-pistol")]
-        public void ChapterOneIsWonStandingAndFighting(string script)
+        public void Chapter_one_is_won_standing_and_fighting(string script)
         {
             RunScript(script);
             var m0 = gm.missionsPrefab.transform.GetChild(0).GetComponent<Mission>();
@@ -238,7 +238,7 @@ namespace Kavsak.Game.Tests.Missions
         // the runner's script (missions/scenarios/chapters-1-2.json) clicks the menu, the answers and the panel's next button,
         // walks and turns with the stick and mouse, punches through chapter 1 and shoots through chapter 2
         [Fact]
-        public void ScenarioScriptPlaysBothChapters()
+        public void Scenario_script_plays_both_chapters()
         {
             RunScript("chapters-1-2");
             // the places were reached on foot: the garage was taken and DIZO stands by the shipment

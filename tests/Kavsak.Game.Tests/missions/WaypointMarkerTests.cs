@@ -33,7 +33,7 @@ namespace Kavsak.Game.Tests.Missions
         }
 
         [Fact]
-        public void DistanceDropsTheFraction()
+        public void Distance_drops_the_fraction()
         {
             using var run = Load("Marker");
             var host = run.Host;
@@ -42,7 +42,7 @@ namespace Kavsak.Game.Tests.Missions
         }
 
         [Fact]
-        public void IndicatorFollowsTheMarkerObject()
+        public void Indicator_follows_the_marker_object()
         {
             using var run = Load("Marker");
             var host = run.Host;

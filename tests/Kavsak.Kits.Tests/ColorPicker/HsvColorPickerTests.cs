@@ -9,7 +9,7 @@ namespace Kavsak.Kits.Tests.ColorPicker
     public class HsvColorPickerTests
     {
         [Fact]
-        public void PickerOffersItsColourAndReportsDrags()
+        public void Picker_offers_its_colour_and_reports_drags()
         {
             var (host, canvas) = WidgetCanvas.Make();
             var rt = (RectTransform)RectTransform.NewObject("Picker", canvas.transform).transform;

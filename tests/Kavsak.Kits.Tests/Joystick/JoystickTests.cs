@@ -9,7 +9,7 @@ namespace Kavsak.Kits.Tests.Joystick
     public class JoystickTests
     {
         [Fact]
-        public void JoystickDragFeedsTheNamedAxesAndTheSettingSwitchesItOff()
+        public void Joystick_drag_feeds_the_named_axes_and_the_setting_switches_it_off()
         {
             var (host, canvas) = WidgetCanvas.Make();
             var rt = (RectTransform)RectTransform.NewObject("Stick", canvas.transform).transform;
@@ -45,7 +45,7 @@ namespace Kavsak.Kits.Tests.Joystick
         }
 
         [Fact]
-        public void TouchButtonHoldsTheNamedButton()
+        public void Touch_button_holds_the_named_button()
         {
             var (host, canvas) = WidgetCanvas.Make();
             var rt = (RectTransform)RectTransform.NewObject("Jump", canvas.transform).transform;

@@ -11,7 +11,7 @@ namespace Kavsak.Kits.Tests.Maps
     public class MinimapTests
     {
         [Fact]
-        public void MinimapFollowsTheTargetItIsSwitchedTo()
+        public void Minimap_follows_the_target_it_is_switched_to()
         {
             var (host, canvas) = WidgetCanvas.Make();
             var walker = new GameObject("Walker");
