@@ -30,6 +30,7 @@ namespace Kavsak.Kits
             ["Whoosh"] = n => Whoosh(n, 0.45f, 0.35f),
             ["Horn"] = Horn,
             ["Crash"] = Crash,
+            ["Explosion"] = Explosion,
             ["Splash"] = Splash,
             ["DoorOpen"] = n => Door(n, opening: true),
             ["DoorClose"] = n => Door(n, opening: false),
@@ -134,6 +135,19 @@ namespace Kavsak.Kits
             {
                 float clang = (Sin(523, t) + Sin(787, t) * 0.7f + Sin(1163, t) * 0.5f) * Env(t, 0.002f, 0.3f);
                 return noise.Next() * Env(t, 0.002f, 0.12f) + lp.Step(noise.Next(), 0.1f) * Env(t, 0.005f, 0.4f) * 2f + clang * 0.3f;
+            });
+        }
+
+        /// <summary>A deep boom: a low thump that falls in pitch under a long rumble of filtered noise.</summary>
+        private static AudioClip Explosion(string name)
+        {
+            var noise = new Noise(37); var lp = new Lowpass(); var lp2 = new Lowpass();
+            return Make(name, 2.2f, (i, t) =>
+            {
+                float thump = Sin(60f - 35f * Math.Min(1f, t * 2f), t) * Env(t, 0.003f, 0.5f);
+                float crack = noise.Next() * Env(t, 0.001f, 0.08f);
+                float rumble = lp2.Step(lp.Step(noise.Next(), 0.08f), 0.15f) * Env(t, 0.01f, 1.4f) * 4f;
+                return thump * 1.2f + crack * 0.6f + rumble;
             });
         }
 

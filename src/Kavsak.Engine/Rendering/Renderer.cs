@@ -93,6 +93,8 @@ namespace Kavsak.Engine.Rendering
     public sealed class Light : Behaviour
     {
         public LightType type = LightType.Directional;
+        /// <summary>The light type as content writes it ("type" names the component there).</summary>
+        [ContentProperty] public LightType lightType { get => type; set => type = value; }
         public Color color = Color.white;
         public float intensity = 1f;
         public float range = 10f;

@@ -35,6 +35,27 @@ namespace Kavsak.Game.Core
             ["WindowFrame"] = new Material(new Color(0.3f, 0.32f, 0.35f), "WindowFrame"),
             ["Leaves"] = new Material(new Color(0.22f, 0.45f, 0.2f), "Leaves"),
             ["LampLight"] = new Material(new Color(1f, 0.95f, 0.75f), "LampLight") { emission = new Color(0.9f, 0.85f, 0.6f) },
+            // cars: paints, lamp glass lit and dark, the burnt wreck
+            ["CarRed"] = new Material(new Color(0.78f, 0.1f, 0.1f), "CarRed"),
+            ["CarBlue"] = new Material(new Color(0.12f, 0.3f, 0.75f), "CarBlue"),
+            ["CarYellow"] = new Material(new Color(0.96f, 0.76f, 0.1f), "CarYellow"),
+            ["CarWhite"] = new Material(new Color(0.92f, 0.92f, 0.9f), "CarWhite"),
+            ["CarGreen"] = new Material(new Color(0.16f, 0.5f, 0.28f), "CarGreen"),
+            ["CarOrange"] = new Material(new Color(0.93f, 0.45f, 0.1f), "CarOrange"),
+            ["CarGlass"] = new Material(new Color(0.14f, 0.2f, 0.27f, 0.62f), "CarGlass"),
+            ["Tyre"] = new Material(new Color(0.08f, 0.08f, 0.09f), "Tyre"),
+            ["Chrome"] = new Material(new Color(0.78f, 0.8f, 0.84f), "Chrome"),
+            ["Interior"] = new Material(new Color(0.15f, 0.14f, 0.14f), "Interior"),
+            ["HeadlampOff"] = new Material(new Color(0.82f, 0.84f, 0.8f), "HeadlampOff"),
+            ["HeadlampOn"] = new Material(new Color(1f, 0.98f, 0.85f), "HeadlampOn") { emission = new Color(1f, 0.95f, 0.75f) },
+            ["BrakeLampOff"] = new Material(new Color(0.42f, 0.06f, 0.06f), "BrakeLampOff"),
+            ["BrakeLampOn"] = new Material(new Color(1f, 0.12f, 0.1f), "BrakeLampOn") { emission = new Color(0.9f, 0.05f, 0.05f) },
+            ["ReverseLampOff"] = new Material(new Color(0.7f, 0.7f, 0.72f), "ReverseLampOff"),
+            ["ReverseLampOn"] = new Material(new Color(1f, 1f, 1f), "ReverseLampOn") { emission = new Color(0.9f, 0.9f, 0.9f) },
+            ["Soot"] = new Material(new Color(0.09f, 0.08f, 0.08f), "Soot"),
+            ["Fire"] = new Material(new Color(1f, 0.55f, 0.1f, 0.9f), "Fire") { unlit = true },
+            ["NitroFlame"] = new Material(new Color(0.3f, 0.75f, 1f, 0.85f), "NitroFlame") { unlit = true, emission = new Color(0.2f, 0.5f, 0.9f) },
+            ["FuelCan"] = new Material(new Color(0.85f, 0.12f, 0.1f), "FuelCan") { emission = new Color(0.25f, 0.02f, 0.02f) },
         };
 
         public static void Register() => AssetLibrary.Register<Material>(Get, () => materials.Keys);

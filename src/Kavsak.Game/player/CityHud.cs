@@ -29,7 +29,8 @@ namespace Kavsak.Game.Player
         private ShooterManager shooter;
         private MeleeManager melee;
         private GameManager gameManager;
-        private bool punched, drew, padHint;
+        private IVehicleUser vehicleUser;
+        private bool punched, drew, padHint, hintDone;
 
         [DumpRead] public bool hintShown => hint != null && hint.activeSelf;
 
@@ -41,7 +42,9 @@ namespace Kavsak.Game.Player
             melee = player != null ? player.GetComponent<MeleeManager>() : null;
             if (melee != null) melee.onAttack.AddListener(() => punched = true);
             if (minimap != null && minimap.target == null && player != null) minimap.SetTarget(player.transform);
-            if (hint != null) hint.SetActive(PlayerPrefs.GetInt(HintKey, 0) != 1);
+            vehicleUser = player != null ? player.GetComponent<IVehicleUser>() : null;
+            hintDone = PlayerPrefs.GetInt(HintKey, 0) == 1;
+            if (hint != null) hint.SetActive(!hintDone);
             ShowHintText();
         }
 
@@ -60,15 +63,18 @@ namespace Kavsak.Game.Player
                 : gun.isReloading ? GameLanguage.Pick("dolduruluyor…", "reloading…")
                 : gun.ammoInClip + " / " + gun.clipSize;
             Set(ammoText, rounds);
-            if (hint != null && hint.activeSelf)
+            if (hint == null || hintDone) return;
+            // the on-foot controls mean nothing at the wheel: the hint waits until the player is out again
+            bool inVehicle = vehicleUser is Component user && user && vehicleUser.InVehicle; // a destroyed one drives nothing
+            if (hint.activeSelf == inVehicle) hint.SetActive(!inVehicle);
+            if (inVehicle) return;
+            if (padHint != World.Current.Input.gamepadActive) ShowHintText();
+            if (punched && drew)
             {
-                if (padHint != World.Current.Input.gamepadActive) ShowHintText();
-                if (punched && drew)
-                {
-                    hint.SetActive(false);
-                    PlayerPrefs.SetInt(HintKey, 1);
-                    PlayerPrefs.Save();
-                }
+                hintDone = true;
+                hint.SetActive(false);
+                PlayerPrefs.SetInt(HintKey, 1);
+                PlayerPrefs.Save();
             }
         }
 

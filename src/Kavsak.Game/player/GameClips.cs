@@ -155,18 +155,34 @@ namespace Kavsak.Game.Player
                 .Cycle(B.Head, p => V(18f + 2f * S(p)))
                 .Hold(B.Spine, 4f);
 
+        /// <summary>
+        /// Getting into a car or out of it, as long as the vehicle user's 4.5 s wait: getting in, the hand reaches for the
+        /// door, the body leans in with a knee up, then sits down as it slides onto the seat; getting out is the same backwards.
+        /// </summary>
         private static AnimationClip CarDoor(string n, bool entering)
         {
-            var c = new AnimationClip(n, 1.5f, false);
-            float a = entering ? 0f : 1f, b = 1f - a;
-            return c.Key(B.Spine, 0f, 30f * a, 0f, 0f).Key(B.Spine, 0.75f, 35f, 0f, 0f).Key(B.Spine, 1.5f, 30f * b, 0f, 0f)
-                .Key(B.RightUpperLeg, 0f, -80f * a, 0f, 0f).Key(B.RightUpperLeg, 0.75f, -70f, 0f, 0f).Key(B.RightUpperLeg, 1.5f, -80f * b, 0f, 0f)
-                .Key(B.RightLowerLeg, 0f, 70f * a, 0f, 0f).Key(B.RightLowerLeg, 0.75f, 80f, 0f, 0f).Key(B.RightLowerLeg, 1.5f, 70f * b, 0f, 0f)
-                .Key(B.LeftUpperLeg, 0f, -80f * a, 0f, 0f).Key(B.LeftUpperLeg, 0.75f, -20f, 0f, 0f).Key(B.LeftUpperLeg, 1.5f, -80f * b, 0f, 0f)
-                .Key(B.LeftLowerLeg, 0f, 70f * a, 0f, 0f).Key(B.LeftLowerLeg, 0.75f, 30f, 0f, 0f).Key(B.LeftLowerLeg, 1.5f, 70f * b, 0f, 0f)
-                .Key(B.LeftUpperArm, 0f, -40f, 0f, -30f).Key(B.LeftUpperArm, 1.5f, -30f, 0f, -10f)
-                .HipsKey(0f, V(0f, -0.47f * a)).HipsKey(0.75f, V(0f, -0.3f)).HipsKey(1.5f, V(0f, -0.47f * b))
-                .Event(entering ? 0.1f : 0.2f, "openCarDoorSound").Event(entering ? 0.85f : 0.9f, "closeCarDoorSound");
+            const float T = 4.5f;
+            var c = new AnimationClip(n, T, false);
+            // times of the getting-in sequence; getting out plays them mirrored in time
+            float At(float t) => entering ? t : T - t;
+            void Pose(float t, float spine, float rThigh, float rShin, float lThigh, float lShin, float hips)
+            {
+                float k = At(t);
+                c.Key(B.Spine, k, spine, 0f, 0f);
+                c.Key(B.RightUpperLeg, k, rThigh, 0f, 0f).Key(B.RightLowerLeg, k, rShin, 0f, 0f);
+                c.Key(B.LeftUpperLeg, k, lThigh, 0f, 0f).Key(B.LeftLowerLeg, k, lShin, 0f, 0f);
+                c.HipsKey(k, V(0f, hips));
+            }
+            Pose(0f, 0f, 0f, 0f, 0f, 0f, 0f);
+            Pose(1.0f, 8f, 0f, 0f, 0f, 0f, 0f);
+            Pose(2.2f, 30f, -70f, 80f, -15f, 25f, -0.08f);
+            Pose(3.4f, 35f, -75f, 85f, -35f, 50f, -0.25f);
+            Pose(T, -8f, -80f, 70f, -80f, 70f, -0.47f);
+            // the left hand pulls the door open, then shut
+            c.Key(B.LeftUpperArm, At(0f), 0f, 0f, -6f).Key(B.LeftUpperArm, At(0.6f), -70f, 0f, -25f).Key(B.LeftUpperArm, At(2.2f), -40f, 0f, -30f)
+             .Key(B.LeftUpperArm, At(3.8f), -60f, 0f, -20f).Key(B.LeftUpperArm, At(T), -55f, 0f, 14f);
+            c.Key(B.LeftLowerArm, At(0f), -10f, 0f, 0f).Key(B.LeftLowerArm, At(0.6f), -40f, 0f, 0f).Key(B.LeftLowerArm, At(T), -45f, 0f, 0f);
+            return c.Event(entering ? 0.1f : 0.2f, "openCarDoorSound").Event(entering ? 0.85f : 0.9f, "closeCarDoorSound");
         }
     }
 }

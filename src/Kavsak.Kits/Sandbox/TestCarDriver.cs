@@ -7,7 +7,8 @@ namespace Kavsak.Kits.Sandbox
 {
     /// <summary>
     /// Drives a body on four wheel colliders from the player's input: "Vertical" (or the right trigger) for
-    /// the motor, "Horizontal" for the front wheels, "Brake" (Space, left trigger) for all four brakes.
+    /// the motor, "Horizontal" for the front wheels, the "B" button (Space), the left trigger or the touch
+    /// "Brake" pedal for all four brakes.
     /// Pulling back while still rolling forward brakes first and only then reverses, as players expect.
     /// </summary>
     public sealed class TestCarDriver : MonoBehaviour
@@ -47,7 +48,7 @@ namespace Kavsak.Kits.Sandbox
             float rt = Input.GetAxis("Throttle");
             throttle = Mathf.Clamp(System.MathF.Abs(rt) > System.MathF.Abs(v) ? rt : v, -1f, 1f);
             steer = Mathf.Clamp(Input.GetAxis("Horizontal"), -1f, 1f);
-            brake = Mathf.Clamp01(Input.GetAxis("Brake"));
+            brake = Mathf.Clamp01(System.MathF.Max(System.MathF.Max(Input.GetAxis("Brake"), Input.GetAxis("Reverse")), Input.GetButton("B") ? 1f : 0f));
             Apply();
         }
 

@@ -7,6 +7,7 @@ using Kavsak.Engine.UI;
 using Kavsak.Game.Core;
 using Kavsak.Game.Missions;
 using Kavsak.Game.Player;
+using Kavsak.Game.Vehicles;
 using Kavsak.Kits.Maps;
 using Kavsak.TestKit;
 using Kavsak.TestKit.Game;
@@ -49,6 +50,15 @@ namespace Kavsak.Game.Tests.Player
             Assert.Equal("", TextAt("HUD/Weapon/Rounds"));
             Assert.True(hud.hintShown);
             Assert.False(GameObject.Find("HUD/Crosshair") != null && GameObject.Find("HUD/Crosshair").activeSelf);
+
+            // at the wheel the on-foot hint steps aside, and comes back on foot
+            var user = GameObject.FindWithTag("Player").GetComponent<vCarUser>();
+            user.driving = true;
+            host.Step();
+            Assert.False(hud.hintShown);
+            user.driving = false;
+            host.Step();
+            Assert.True(hud.hintShown);
 
             host.World.Input.ScriptPress("Attack");
             host.RunSeconds(1f);
