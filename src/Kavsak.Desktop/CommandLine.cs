@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
-using Kavsak.Engine.Scenes;
 
 namespace Kavsak.Desktop
 {

@@ -1,7 +1,6 @@
 using System;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Maths;
-using Kavsak.Kits.Character;
 
 namespace Kavsak.Game.Vehicles
 {

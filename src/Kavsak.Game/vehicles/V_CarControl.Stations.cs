@@ -5,7 +5,6 @@ using Kavsak.Engine.Maths;
 using Kavsak.Engine.Rendering;
 using Kavsak.Engine.Tweening;
 using Kavsak.Engine.UI;
-using Kavsak.Kits.Character;
 using Kavsak.Kits.ColorPicker;
 
 namespace Kavsak.Game.Vehicles

@@ -4,7 +4,6 @@ using Kavsak.Engine.Core;
 using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Maths;
 using Kavsak.Engine.Navigation;
-using Kavsak.Engine.Rendering;
 using Kavsak.Game.Core;
 using Kavsak.Kits.Character;
 using Kavsak.Kits.Maps;

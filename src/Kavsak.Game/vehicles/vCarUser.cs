@@ -3,7 +3,6 @@ using Kavsak.Engine.Audio;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Maths;
-using Kavsak.Engine.Rendering;
 using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
 using Kavsak.Kits.Maps;

@@ -1,7 +1,5 @@
-using System.Linq;
 using System.Text.Json;
 using Kavsak.Engine.Core;
-using Kavsak.Engine.Hosting;
 using Kavsak.Engine.Maths;
 using Kavsak.TestKit;
 

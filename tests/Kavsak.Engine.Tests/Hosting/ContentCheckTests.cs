@@ -1,6 +1,5 @@
 using System.IO;
 using System.Text;
-using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Hosting;
 using Kavsak.TestKit;
 

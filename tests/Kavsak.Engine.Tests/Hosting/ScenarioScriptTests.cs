@@ -1,6 +1,5 @@
 using System;
 using System.IO;
-using System.Text.Json;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Devices;
 using Kavsak.Engine.Hosting;

@@ -1,4 +1,3 @@
-using System.IO;
 using Kavsak.Engine.Hosting;
 using Kavsak.Engine.Scenes;
 using Kavsak.TestKit.Game;

@@ -1,5 +1,4 @@
 using System;
-using System.Linq;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Devices;
 using Kavsak.Engine.Hosting;

@@ -1,4 +1,3 @@
-using System;
 using Kavsak.Engine.Audio;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Dynamics;

@@ -2,7 +2,6 @@ using Kavsak.Engine.Devices;
 using Kavsak.Engine.Maths;
 using Kavsak.Engine.UI;
 using Kavsak.Kits.ColorPicker;
-using Kavsak.Kits.Maps;
 
 namespace Kavsak.Kits.Tests.ColorPicker
 {

@@ -1,9 +1,7 @@
 using Kavsak.Engine.Core;
-using Kavsak.Engine.Hosting;
 using Kavsak.Engine.Maths;
 using Kavsak.Engine.Rendering;
 using Kavsak.Engine.UI;
-using Kavsak.Kits.Joystick;
 using Kavsak.Kits.Maps;
 
 namespace Kavsak.Kits.Tests.Maps

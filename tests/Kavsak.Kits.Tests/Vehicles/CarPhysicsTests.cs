@@ -1,4 +1,3 @@
-using System;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Devices;
 using Kavsak.Engine.Dynamics;
