@@ -42,7 +42,8 @@ namespace Kavsak.TestKit
 
         /// <summary>
         /// Starts the game on the run's folders (a fixed Turkish device, as every headless run has). Started again, it is
-        /// a new game on the same folders, as a crash and a start would leave them; <see cref="Restart"/> quits first.
+        /// a new game on the same folders and the last one is dropped unquit (its preferences unwritten);
+        /// <see cref="Restart"/> quits first.
         /// </summary>
         public HeadlessRun Start(int? seed = null)
         {
