@@ -9,7 +9,6 @@ using Kavsak.Engine.Rendering;
 using Kavsak.Engine.Scenes;
 using Kavsak.Engine.Tweening;
 using Kavsak.Engine.UI;
-using Kavsak.Game.Player;
 
 namespace Kavsak.Game.Core
 {

@@ -1,7 +1,6 @@
 using System.IO;
 using System.Text.Json;
 using Kavsak.Engine.Core;
-using Kavsak.Engine.Maths;
 using Kavsak.Engine.UI;
 using Kavsak.TestKit;
 

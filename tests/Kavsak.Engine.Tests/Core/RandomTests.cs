@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Maths;
 using Kavsak.TestKit;

@@ -1,23 +1,18 @@
 using System;
 using Kavsak.Engine.Core;
-using Kavsak.Engine.Hosting;
 using Kavsak.Engine.UI;
 using Kavsak.Game.Missions;
-using Kavsak.TestKit;
 using Kavsak.TestKit.Game;
 
 namespace Kavsak.Game.Tests.Missions
 {
-    public sealed class MissionRuntimeTests : IDisposable
+    public sealed class MissionRuntimeTests : ShippedSceneTest
     {
-        private readonly HeadlessRun run;
-        private GameHost host => run.Host;
         private readonly Mission mission;
         private int fired2, fired3, completions;
 
-        public MissionRuntimeTests()
+        public MissionRuntimeTests() : base("City", 1)
         {
-            run = GameRuns.Open("City", 1);
             host.Step();
             mission = GameObject.Find("Missions").transform.GetChild(0).GetComponent<Mission>();
             mission.experience.expEvents.Clear();
@@ -28,8 +23,6 @@ namespace Kavsak.Game.Tests.Missions
             mission.missionCompleteEvent.AddListener(() => completions++);
             mission.SetMission();
         }
-
-        public void Dispose() => run.Dispose();
 
         private Text Objective => mission.missionInfo.transform.GetChild(0).GetChild(0).GetComponent<Text>();
 

@@ -15,20 +15,15 @@ using Kavsak.TestKit.Game;
 namespace Kavsak.Game.Tests.Missions
 {
     /// <summary>Chapters 1 and 2 of the City played through the shipped scenes, from the menu to each level-passed panel.</summary>
-    public sealed class StoryChaptersTests : IDisposable
+    public sealed class StoryChaptersTests : ShippedSceneTest
     {
-        private readonly HeadlessRun run;
-        private GameHost host => run.Host;
         private readonly GameManager gm;
 
-        public StoryChaptersTests()
+        public StoryChaptersTests() : base("MainMenu", 7)
         {
-            run = GameRuns.Open("MainMenu", 7);
             host.Step();
             gm = GameManager.Find();
         }
-
-        public void Dispose() => run.Dispose();
 
         private GameObject Obj(string path) => ScenarioScript.FindByPath(host.World, path);
 

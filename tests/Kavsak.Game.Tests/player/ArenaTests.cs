@@ -6,26 +6,20 @@ using Kavsak.Engine.Hosting;
 using Kavsak.Engine.Maths;
 using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
-using Kavsak.TestKit;
 using Kavsak.TestKit.Game;
 
 namespace Kavsak.Game.Tests.Player
 {
     /// <summary>The shipped arena, played headless: it can be lost by standing still and won by shooting.</summary>
-    public sealed class ArenaTests : IDisposable
+    public sealed class ArenaTests : ShippedSceneTest
     {
-        private readonly HeadlessRun run;
-        private GameHost host => run.Host;
         private readonly GameObject player;
 
-        public ArenaTests()
+        public ArenaTests() : base("Arena", 3)
         {
-            run = GameRuns.Open("Arena", 3);
             host.Step();
             player = ScenarioScript.FindByPath(host.World, "Player");
         }
-
-        public void Dispose() => run.Dispose();
 
         private EnemyAI[] Enemies => EngineObject.FindObjectsOfType<EnemyAI>().ToArray();
 

@@ -1,4 +1,3 @@
-using System;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Devices;
 using Kavsak.Engine.Hosting;
@@ -8,26 +7,20 @@ using Kavsak.Game.Missions;
 using Kavsak.Game.Player;
 using Kavsak.Game.Vehicles;
 using Kavsak.Kits.Maps;
-using Kavsak.TestKit;
 using Kavsak.TestKit.Game;
 
 namespace Kavsak.Game.Tests.Player
 {
     /// <summary>The city's HUD as a newcomer meets it, from the menu's play button on.</summary>
-    public sealed class CityHudTests : IDisposable
+    public sealed class CityHudTests : ShippedSceneTest
     {
-        private readonly HeadlessRun run;
-        private GameHost host => run.Host;
         private readonly GameManager gm;
 
-        public CityHudTests()
+        public CityHudTests() : base("MainMenu", 7)
         {
-            run = GameRuns.Open("MainMenu", 7);
             host.Step();
             gm = GameManager.Find();
         }
-
-        public void Dispose() => run.Dispose();
 
         private static string TextAt(string path) => GameObject.Find(path).GetComponent<Text>().text;
 

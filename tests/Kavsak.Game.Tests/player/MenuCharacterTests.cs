@@ -3,34 +3,27 @@ using System.Linq;
 using Kavsak.Engine.Animation;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Devices;
-using Kavsak.Engine.Hosting;
 using Kavsak.Engine.Maths;
 using Kavsak.Engine.Rendering;
 using Kavsak.Engine.UI;
 using Kavsak.Game.Core;
 using Kavsak.Game.Player;
-using Kavsak.TestKit;
 using Kavsak.TestKit.Game;
 
 namespace Kavsak.Game.Tests.Player
 {
     /// <summary>The dressed menu character of the shipped main menu: its skins, pistols and hats, the equipment it shows and its drag.</summary>
-    public sealed class MenuCharacterTests : IDisposable
+    public sealed class MenuCharacterTests : ShippedSceneTest
     {
-        private readonly HeadlessRun run;
-        private GameHost host => run.Host;
         private readonly GameManager gm;
         private readonly PlayerManager player;
 
-        public MenuCharacterTests()
+        public MenuCharacterTests() : base("MainMenu", 5)
         {
-            run = GameRuns.Open("MainMenu", 5);
             host.RunSeconds(0.3f);
             gm = GameManager.Find();
             player = gm.Character;
         }
-
-        public void Dispose() => run.Dispose();
 
         // what the eye tells apart: the meshes, colours and sizes of an outfit's pieces
         private static string Looks(Transform root) => string.Join(";", root.GetComponentsInChildren<MeshRenderer>(true)

@@ -1,4 +1,3 @@
-using System.IO;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Maths;

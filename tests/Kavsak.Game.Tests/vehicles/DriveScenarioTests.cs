@@ -5,7 +5,6 @@ using System.Text.Json;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Hosting;
 using Kavsak.Engine.Maths;
-using Kavsak.Kits.Vehicles;
 using Kavsak.TestKit;
 
 namespace Kavsak.Game.Tests.Vehicles

@@ -1,4 +1,3 @@
-using System.Linq;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Maths;
