@@ -1,7 +1,8 @@
 using System;
-using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Navigation
 {
     public enum ObstacleAvoidanceType { NoObstacleAvoidance, LowQualityObstacleAvoidance, MedQualityObstacleAvoidance, GoodQualityObstacleAvoidance, HighQualityObstacleAvoidance }
 
@@ -11,6 +12,7 @@ namespace Kavsak.Engine
     /// at its speed, turns towards its heading, brakes to stop within stoppingDistance (its velocity then
     /// is exactly zero) and steers round other agents and obstacles.
     /// </summary>
+    [MovesTransform]
     public sealed class NavMeshAgent : Behaviour
     {
         public float speed = 3.5f;

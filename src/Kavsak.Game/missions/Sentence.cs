@@ -1,6 +1,7 @@
 using System;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Missions
 {
     /// <summary>One line in both languages and how many whole seconds it stays on screen.</summary>
     [Serializable]

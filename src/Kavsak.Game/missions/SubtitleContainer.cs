@@ -1,6 +1,7 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Missions
 {
     /// <summary>One subtitle line on screen; the three line formats live here so every speaker reads the same.</summary>
     public sealed class SubtitleContainer : MonoBehaviour

@@ -1,8 +1,11 @@
 using System.Globalization;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>
     /// The city's heads-up display beside the kit's health bar and crosshair: the money of the profile, the
@@ -16,7 +19,7 @@ namespace Kavsak.Game
         public Text moneyText;
         public Text weaponText;
         public Text ammoText;
-        public Kavsak.Kits.Minimap minimap;
+        public Kavsak.Kits.Maps.Minimap minimap;
         public GameObject hint;
         public Text hintText;
         /// <summary>Where the wanted stars and the vehicle gauges go once the police and the vehicles come.</summary>
@@ -26,7 +29,7 @@ namespace Kavsak.Game
         private ShooterManager shooter;
         private MeleeManager melee;
         private GameManager gameManager;
-        private vCarUser vehicleUser;
+        private IVehicleUser vehicleUser;
         private bool punched, drew, padHint, hintDone;
 
         [DumpRead] public bool hintShown => hint != null && hint.activeSelf;
@@ -39,7 +42,7 @@ namespace Kavsak.Game
             melee = player != null ? player.GetComponent<MeleeManager>() : null;
             if (melee != null) melee.onAttack.AddListener(() => punched = true);
             if (minimap != null && minimap.target == null && player != null) minimap.SetTarget(player.transform);
-            vehicleUser = player != null ? player.GetComponent<vCarUser>() : null;
+            vehicleUser = player != null ? player.GetComponent<IVehicleUser>() : null;
             hintDone = PlayerPrefs.GetInt(HintKey, 0) == 1;
             if (hint != null) hint.SetActive(!hintDone);
             ShowHintText();
@@ -62,7 +65,7 @@ namespace Kavsak.Game
             Set(ammoText, rounds);
             if (hint == null || hintDone) return;
             // the on-foot controls mean nothing at the wheel: the hint waits until the player is out again
-            bool inVehicle = vehicleUser != null && vehicleUser.InVehicle;
+            bool inVehicle = vehicleUser is Component user && user && vehicleUser.InVehicle; // a destroyed one drives nothing
             if (hint.activeSelf == inVehicle) hint.SetActive(!inVehicle);
             if (inVehicle) return;
             if (padHint != World.Current.Input.gamepadActive) ShowHintText();

@@ -1,6 +1,10 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.Rendering;
 
 namespace Kavsak.Engine.Tests.Navigation
 {
@@ -42,7 +46,7 @@ namespace Kavsak.Engine.Tests.Navigation
         [Theory]
         [InlineData(0f)]
         [InlineData(1.5f)]
-        public void AgentWalksRoundAWallAndStopsWithinStoppingDistance(float stopping)
+        public void Agent_walks_round_a_wall_and_stops_within_stopping_distance(float stopping)
         {
             var host = Host();
             Ground();
@@ -76,7 +80,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void AgentReportsPendingAndDistanceTruthfullyWhileWalking()
+        public void Agent_reports_pending_and_distance_truthfully_while_walking()
         {
             var host = Host();
             Ground();
@@ -100,7 +104,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void SamplePositionFindsNearestWalkablePointOrNone()
+        public void Sample_position_finds_nearest_walkable_point_or_none()
         {
             Host();
             Ground();
@@ -137,7 +141,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void WalledInGoalGivesPartialPathAndTheAgentStillArrives()
+        public void Walled_in_goal_gives_partial_path_and_the_agent_still_arrives()
         {
             var host = Host();
             Ground(30f);
@@ -167,7 +171,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void AgentOffTheWalkableAreaIsNotOnIt()
+        public void Agent_off_the_walkable_area_is_not_on_it()
         {
             var host = Host();
             Ground();
@@ -180,7 +184,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void CarvingObstacleBlocksWhileEnabled()
+        public void Carving_obstacle_blocks_while_enabled()
         {
             var host = Host();
             Ground();
@@ -204,7 +208,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void ManyAgentsRepathingAreServedOverSeveralFrames()
+        public void Many_agents_repathing_are_served_over_several_frames()
         {
             var host = Host();
             Ground(200f);
@@ -222,7 +226,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void TwoAgentsWalkingTowardsEachOtherPassWithoutOverlapping()
+        public void Two_agents_walking_towards_each_other_pass_without_overlapping()
         {
             var host = Host();
             Ground();
