@@ -29,7 +29,7 @@ namespace Kavsak.Desktop
         public readonly List<string> BenchNames = new List<string>();
 
         /// <summary>The longest run or script step the game clock counts exactly: a day of game time.</summary>
-        public const float MaxSeconds = Kavsak.Engine.ScenarioScript.MaxAt;
+        public const float MaxSeconds = Kavsak.Engine.Hosting.ScenarioScript.MaxAt;
 
         public const string BenchUsage =
 @"usage: kavsak bench [NAME...] [--json FILE]

@@ -1,8 +1,13 @@
 using System;
 using System.Diagnostics;
 using System.IO;
-using Kavsak.Engine;
 using Kavsak.Desktop.Drawing;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.UI;
 using Raylib_cs;
 
 namespace Kavsak.Desktop
@@ -22,7 +27,7 @@ namespace Kavsak.Desktop
             UiSprites.CacheFolder = options.DataDir; // the interface atlas is painted once, then read back
             // the world first: multisampling belongs to the window, and the stored quality decides it
             var host = new GameHost(options);
-            var quality = QualityProfile.For(Kavsak.Game.SettingsPanel.StartingQualityLevel());
+            var quality = QualityProfile.For(Kavsak.Game.Core.SettingsPanel.StartingQualityLevel());
             if (!WindowSetup.Open(cl.Width, cl.Height, "Kavşak", quality.multisample, vsync: true))
             {
                 Console.Error.WriteLine(NoWindow);
@@ -75,11 +80,11 @@ namespace Kavsak.Desktop
                     if (host.World.Input.KeyDown(KeyCode.F12))
                     {
                         var keyShot = Path.Combine(options.DataDir, "screenshot-" + host.World.Clock.frameCount + ".png");
-                        if (screen.SaveScreenshot(keyShot)) Kavsak.Engine.Debug.Log("screenshot saved: " + keyShot);
+                        if (screen.SaveScreenshot(keyShot)) Kavsak.Engine.Core.Debug.Log("screenshot saved: " + keyShot);
                     }
                     if (pendingShot != null)
                     {
-                        if (screen.SaveScreenshot(pendingShot)) Kavsak.Engine.Debug.Log("screenshot saved: " + pendingShot);
+                        if (screen.SaveScreenshot(pendingShot)) Kavsak.Engine.Core.Debug.Log("screenshot saved: " + pendingShot);
                         else script?.ReportFailure("screenshot " + pendingShot + " could not be written");
                         pendingShot = null;
                     }

@@ -1,7 +1,12 @@
 using System;
 using System.IO;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Scenes;
 
 namespace Kavsak.Desktop
 {
@@ -53,7 +58,7 @@ namespace Kavsak.Desktop
         private static bool CheckScene(string scene)
         {
             string file;
-            try { file = SceneRegistry.ResolveFile(scene); }
+            try { file = SceneLoader.ResolveFile(scene); }
             catch (ArgumentException e) { Console.Error.WriteLine("kavsak: " + e.Message + ShippedScenes()); return false; }
             catch (DirectoryNotFoundException e) { Console.Error.WriteLine("kavsak: " + e.Message); return false; }
             if (File.Exists(file)) return true;

@@ -2,7 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text;
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Hosting;
 
 namespace Kavsak.Desktop
 {

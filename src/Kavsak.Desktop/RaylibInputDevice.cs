@@ -1,6 +1,6 @@
-using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
 using Raylib_cs;
 
 namespace Kavsak.Desktop

@@ -1,4 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
 using Kavsak.Kits.Character;
 
 namespace Kavsak.Kits

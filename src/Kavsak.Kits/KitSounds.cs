@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
-using static Kavsak.Engine.Synth;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using static Kavsak.Engine.Audio.Synth;
 
 namespace Kavsak.Kits
 {

@@ -1,5 +1,6 @@
-using Kavsak.Engine;
-using static Kavsak.Engine.SpriteShapes;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
+using static Kavsak.Engine.UI.SpriteShapes;
 
 namespace Kavsak.Kits
 {

@@ -1,18 +1,18 @@
 using System;
 using System.Diagnostics;
 using System.IO;
-using Kavsak.Desktop.Tests.Drawing;
+using Kavsak.TestKit;
 
 namespace Kavsak.Desktop.Tests
 {
     /// <summary>The ./kavsak launcher, run on a small tree of its own with a stand-in for dotnet that only notes it was asked to build.</summary>
     public sealed class LauncherTests : IDisposable
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-launch-" + Guid.NewGuid().ToString("N"));
+        private readonly TempFolder tree = new TempFolder("launch");
 
-        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        public void Dispose() => tree.Dispose();
 
-        private string At(string relative) => Path.Combine(dir, relative);
+        private string At(string relative) => tree.At(relative);
 
         private void Write(string relative, string text, DateTime when)
         {
@@ -38,8 +38,7 @@ namespace Kavsak.Desktop.Tests
         public void The_launcher_rebuilds_for_changed_sources_and_not_for_other_builds_output()
         {
             var stamp = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-            Directory.CreateDirectory(dir);
-            File.Copy(Path.Combine(SceneScreenshotTests.RepoRoot(), "kavsak"), At("kavsak"));
+            File.Copy(RepoFiles.At("kavsak"), At("kavsak"));
             Write("Directory.Build.props", "<Project/>", stamp.AddHours(-1));
             Write("BannedSymbols.txt", "", stamp.AddHours(-1));
             Write("src/Kavsak.Desktop/Kavsak.Desktop.csproj", "<Project/>", stamp.AddHours(-1));

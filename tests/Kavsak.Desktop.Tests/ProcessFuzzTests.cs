@@ -3,8 +3,9 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Threading.Tasks;
-using Kavsak.Game;
-using Kavsak.Game.Tests.Fuzz;
+using Kavsak.Game.Core;
+using Kavsak.TestKit;
+using Kavsak.TestKit.Game;
 
 namespace Kavsak.Desktop.Tests
 {
@@ -15,9 +16,9 @@ namespace Kavsak.Desktop.Tests
     public sealed class ProcessFuzzTests : IDisposable
     {
         private const int Cases = 24;
-        private readonly string root = Path.Combine(Path.GetTempPath(), "kavsak-pfuzz-" + Guid.NewGuid().ToString("N"));
+        private readonly TempFolder root = new TempFolder("process-fuzz");
 
-        public void Dispose() { try { Directory.Delete(root, true); } catch (IOException) { } }
+        public void Dispose() => root.Dispose();
 
         private const string Script = @"[
   { ""at"": 0.1, ""press"": ""Submit"" },
@@ -37,10 +38,9 @@ namespace Kavsak.Desktop.Tests
             var runs = new List<(int i, string[] args, string data, bool prefs)>();
             for (int i = 0; i < Cases; i++)
             {
-                var dir = Path.Combine(root, "case" + i);
-                var data = Path.Combine(dir, "data");
-                Directory.CreateDirectory(data);
-                File.WriteAllBytes(Path.Combine(data, XmlManager.FileName), SaveCipher.Encrypt(ProfileXml.Encode(new PlayerAttributes { money = 987654, passedLevels = { new LevelAttributes() } }), GameSettings.DefaultSaveKey));
+                var dir = root.Folder("case" + i);
+                var data = root.Folder("case" + i + "/data");
+                SavedProfile.Write(data, new PlayerAttributes { money = 987654, passedLevels = { new LevelAttributes() } });
                 bool prefs = i % 2 == 1;
                 File.WriteAllText(Path.Combine(data, "prefs.json"), prefs ? mutate.Json(Prefs) : Prefs);
                 var script = Path.Combine(dir, "script.json");
@@ -53,7 +53,7 @@ namespace Kavsak.Desktop.Tests
                 var r = KavsakProcess.Run(run.args, timeoutSeconds: 90);
                 string why = r.TimedOut ? "did not end" : r.Exit < 0 || r.Exit > 2 ? "ended with status " + r.Exit
                     : KavsakProcess.HasStackTrace(r.Err + r.Out) ? "printed a stack trace" : null;
-                if (why == null && run.prefs && XmlManager.Decode(File.ReadAllBytes(Path.Combine(run.data, XmlManager.FileName)), GameSettings.DefaultSaveKey).money < 987654)
+                if (why == null && run.prefs && SavedProfile.Read(run.data).money < 987654)
                     why = "lost the profile";
                 if (why != null) lock (failures) failures.Add("case " + run.i + (run.prefs ? " (preferences)" : " (script)") + ": " + why + "\n" + r);
             });

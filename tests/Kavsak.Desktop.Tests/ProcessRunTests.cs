@@ -1,37 +1,38 @@
 using System;
-using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Text.Json;
 using Kavsak.Desktop.Tests.Drawing;
-using Kavsak.Game;
+using Kavsak.Game.Core;
+using Kavsak.TestKit;
+using Kavsak.TestKit.Game;
 
 namespace Kavsak.Desktop.Tests
 {
     /// <summary>What a user sees of a run: one clear line on the error stream, the exit status, no stack trace, no crash, no hang.</summary>
     public sealed class ProcessRunTests : IDisposable
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-proc-" + Guid.NewGuid().ToString("N"));
-        private string Data => Path.Combine(dir, "data");
+        private readonly TempFolder folder = new TempFolder("process");
+        private readonly string dir;
+        private readonly string Data;
 
-        public ProcessRunTests() { Directory.CreateDirectory(Data); }
-
-        public void Dispose()
+        public ProcessRunTests()
         {
-            if (!OperatingSystem.IsWindows() && Directory.Exists(Data)) File.SetUnixFileMode(Data, (UnixFileMode)0b111_101_101);
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            dir = folder.Path;
+            Data = folder.Folder("data");
         }
+
+        public void Dispose() => folder.Dispose();
 
         private static int Count(string text, string part) => text.Split('\n').Count(l => l.Contains(part, StringComparison.Ordinal));
 
         private void Profile(int money)
         {
-            var p = new PlayerAttributes { money = money, passedLevels = { new LevelAttributes() }, acquiredPistols = { 0 }, acquiredSkins = { 0 }, acquiredKnives = { 0 }, acquiredRifles = { 0 }, acquiredHats = { 0 } };
-            File.WriteAllBytes(Path.Combine(Data, XmlManager.FileName), SaveCipher.Encrypt(ProfileXml.Encode(p), GameSettings.DefaultSaveKey));
+            SavedProfile.Write(Data, new PlayerAttributes { money = money, passedLevels = { new LevelAttributes() }, acquiredPistols = { 0 }, acquiredSkins = { 0 }, acquiredKnives = { 0 }, acquiredRifles = { 0 }, acquiredHats = { 0 } });
             File.WriteAllText(Path.Combine(Data, "prefs.json"), @"{ ""LoginCount"": { ""int"": 1 } }");
         }
 
-        private int SavedMoney() => XmlManager.Decode(File.ReadAllBytes(Path.Combine(Data, XmlManager.FileName)), GameSettings.DefaultSaveKey).money;
+        private int SavedMoney() => SavedProfile.Read(Data).money;
 
         private string Script(string name, string json)
         {
@@ -135,8 +136,7 @@ namespace Kavsak.Desktop.Tests
         [InlineData(@"{ ""axes"": { ""Look"": {}, ""Look"": {} } }", "input.json: axes: Look: the key is given twice")]
         public void Broken_bindings_stop_the_game_before_it_starts_with_the_content_checks_own_message(string input, string message)
         {
-            var content = Path.Combine(dir, "content");
-            CopyTree(Path.Combine(SceneScreenshotTests.RepoRoot(), "content"), content);
+            var content = folder.CopyTree(RepoFiles.At("content"), "content");
             File.WriteAllText(Path.Combine(content, "input.json"), input);
             var env = new[] { "KAVSAK_CONTENT_DIR=" + content };
             var check = KavsakProcess.Run(new[] { "--check-content" }, env, timeoutSeconds: 120);
@@ -144,22 +144,6 @@ namespace Kavsak.Desktop.Tests
             Assert.True(check.Exit == 1 && Count(check.Err, message) == 1, check.ToString());
             Assert.True(game.Exit == 1 && Count(game.Err, message) == 1, game.ToString());
             Assert.False(KavsakProcess.HasStackTrace(game.Err + game.Out), game.ToString());
-        }
-
-        private static void CopyTree(string from, string to)
-        {
-            Directory.CreateDirectory(to);
-            foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-            foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
-        }
-    }
-
-    /// <summary>A fact that needs /dev/full (Linux) to stand in for a full disk.</summary>
-    public sealed class NeedsDevFullFactAttribute : FactAttribute
-    {
-        public NeedsDevFullFactAttribute()
-        {
-            if (!File.Exists("/dev/full")) Skip = "no /dev/full on this system to stand in for a full disk";
         }
     }
 }

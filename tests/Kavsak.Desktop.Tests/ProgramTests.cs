@@ -1,8 +1,8 @@
 using System;
 using System.IO;
 using System.Text.Json;
-using Kavsak.Desktop;
-using Kavsak.Engine;
+using Kavsak.Engine.Hosting;
+using Kavsak.TestKit;
 
 namespace Kavsak.Desktop.Tests
 {
@@ -57,17 +57,13 @@ namespace Kavsak.Desktop.Tests
         [InlineData(@"[ { ""at"": 0.1, ""call"": { ""target"": ""GameManager"", ""component"": ""GameManager"", ""method"": ""GiveMoney"", ""arg"": 5 } } ]", 0)]
         public void A_run_exits_non_zero_for_a_malformed_script_or_a_failed_step(string json, int expected)
         {
-            var dir = Path.Combine(Path.GetTempPath(), "kavsak-run-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(dir);
-            try
-            {
-                Kavsak.Game.GameBoot.Install();
-                var script = Path.Combine(dir, "script.json");
-                File.WriteAllText(script, json);
-                // the frame limit only keeps a run that should have been refused from going on for ever
-                Assert.Equal(expected, GameRun.Run(CommandLine.Parse(new[] { "--headless", "--scene", "MainMenu", "--frames", "60", "--script", script, "--data-dir", Path.Combine(dir, "data") })));
-            }
-            finally { Directory.Delete(dir, true); }
+            using var folder = new TempFolder("run");
+            var dir = folder.Path;
+            Kavsak.Game.GameBoot.Install();
+            var script = Path.Combine(dir, "script.json");
+            File.WriteAllText(script, json);
+            // the frame limit only keeps a run that should have been refused from going on for ever
+            Assert.Equal(expected, GameRun.Run(CommandLine.Parse(new[] { "--headless", "--scene", "MainMenu", "--frames", "60", "--script", script, "--data-dir", Path.Combine(dir, "data") })));
         }
 
         [Fact]
@@ -101,20 +97,16 @@ namespace Kavsak.Desktop.Tests
         [Fact]
         public void A_headless_run_plays_the_splash_into_the_menu_and_dumps_its_state()
         {
-            var dir = Path.Combine(Path.GetTempPath(), "kavsak-run-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(dir);
-            try
-            {
-                Kavsak.Game.GameBoot.Install();
-                var dump = Path.Combine(dir, "state.json");
-                int code = GameRun.Run(CommandLine.Parse(new[] { "--headless", "--seconds", "8", "--data-dir", Path.Combine(dir, "data"), "--dump", dump }));
-                Assert.Equal(0, code);
-                using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-                Assert.Equal("MainMenu", doc.RootElement.GetProperty("scene").GetString());
-                Assert.True(doc.RootElement.GetProperty("frame").GetInt32() >= 479);
-                Assert.True(File.Exists(Path.Combine(dir, "data", "kavsak.log")));
-            }
-            finally { Directory.Delete(dir, true); }
+            using var folder = new TempFolder("run");
+            var dir = folder.Path;
+            Kavsak.Game.GameBoot.Install();
+            var dump = Path.Combine(dir, "state.json");
+            int code = GameRun.Run(CommandLine.Parse(new[] { "--headless", "--seconds", "8", "--data-dir", Path.Combine(dir, "data"), "--dump", dump }));
+            Assert.Equal(0, code);
+            using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+            Assert.Equal("MainMenu", doc.RootElement.GetProperty("scene").GetString());
+            Assert.True(doc.RootElement.GetProperty("frame").GetInt32() >= 479);
+            Assert.True(File.Exists(Path.Combine(dir, "data", "kavsak.log")));
         }
 
         [Theory]
@@ -127,78 +119,63 @@ namespace Kavsak.Desktop.Tests
             { ""at"": 4, ""hold"": ""Vertical"", ""value"": -1, ""for"": 2 }, { ""at"": 6.5, ""hold"": ""Brake"", ""value"": 1, ""for"": 1 } ]")]
         public void A_seed_and_a_script_replay_a_run_exactly(string scene, string steps)
         {
-            var dir = Path.Combine(Path.GetTempPath(), "kavsak-run-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(dir);
-            try
+            using var folder = new TempFolder("run");
+            var dir = folder.Path;
+            Kavsak.Game.GameBoot.Install();
+            var script = Path.Combine(dir, "script.json");
+            File.WriteAllText(script, steps);
+            string Run(string name)
             {
-                Kavsak.Game.GameBoot.Install();
-                var script = Path.Combine(dir, "script.json");
-                File.WriteAllText(script, steps);
-                string Run(string name)
-                {
-                    var dump = Path.Combine(dir, name);
-                    var args = new System.Collections.Generic.List<string> { "--headless", "--seed", "5", "--script", script, "--data-dir", Path.Combine(dir, name + ".data"), "--dump", dump };
-                    if (scene != null) args.AddRange(new[] { "--scene", scene, "--seconds", "8" });
-                    Assert.Equal(0, GameRun.Run(CommandLine.Parse(args.ToArray())));
-                    return File.ReadAllText(dump);
-                }
-                string first = Run("a.json");
-                Assert.Equal(first, Run("b.json"));
-                if (scene == "Sandbox") Assert.Contains("TestCar", first);
+                var dump = Path.Combine(dir, name);
+                var args = new System.Collections.Generic.List<string> { "--headless", "--seed", "5", "--script", script, "--data-dir", Path.Combine(dir, name + ".data"), "--dump", dump };
+                if (scene != null) args.AddRange(new[] { "--scene", scene, "--seconds", "8" });
+                Assert.Equal(0, GameRun.Run(CommandLine.Parse(args.ToArray())));
+                return File.ReadAllText(dump);
             }
-            finally { Directory.Delete(dir, true); }
+            string first = Run("a.json");
+            Assert.Equal(first, Run("b.json"));
+            if (scene == "Sandbox") Assert.Contains("TestCar", first);
         }
 
         [Fact]
         public void A_ten_hour_headless_run_counts_every_frame_and_every_second()
         {
-            var dir = Path.Combine(Path.GetTempPath(), "kavsak-run-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(dir);
-            try
-            {
-                Kavsak.Game.GameBoot.Install();
-                var scene = Path.Combine(dir, "Empty.json");
-                File.WriteAllText(scene, @"{ ""name"": ""Empty"", ""objects"": [] }");
-                var dump = Path.Combine(dir, "state.json");
-                Assert.Equal(0, GameRun.Run(CommandLine.Parse(new[] { "--headless", "--scene", scene, "--seconds", "36000", "--data-dir", Path.Combine(dir, "data"), "--dump", dump })));
-                using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-                Assert.Equal(2_160_000, doc.RootElement.GetProperty("frame").GetInt32());
-                Assert.Equal(36000.0, doc.RootElement.GetProperty("time").GetDouble(), 2);
-            }
-            finally { Directory.Delete(dir, true); }
+            using var folder = new TempFolder("run");
+            var dir = folder.Path;
+            Kavsak.Game.GameBoot.Install();
+            var scene = Path.Combine(dir, "Empty.json");
+            File.WriteAllText(scene, @"{ ""name"": ""Empty"", ""objects"": [] }");
+            var dump = Path.Combine(dir, "state.json");
+            Assert.Equal(0, GameRun.Run(CommandLine.Parse(new[] { "--headless", "--scene", scene, "--seconds", "36000", "--data-dir", Path.Combine(dir, "data"), "--dump", dump })));
+            using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+            Assert.Equal(2_160_000, doc.RootElement.GetProperty("frame").GetInt32());
+            Assert.Equal(36000.0, doc.RootElement.GetProperty("time").GetDouble(), 2);
         }
 
         [Fact]
         public void Format_content_rewrites_the_files_named_and_leaves_one_that_does_not_read()
         {
-            var dir = Path.Combine(Path.GetTempPath(), "kavsak-fmt-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(dir);
-            try
-            {
-                var good = Path.Combine(dir, "Good.json");
-                var bad = Path.Combine(dir, "Bad.json");
-                File.WriteAllText(good, "{\"name\": \"G\", \"objects\": [{\"name\": \"A\", \"position\": [\n1,\n2,\n3]}]}");
-                File.WriteAllText(bad, "{\"name\": ");
-                var cl = CommandLine.Parse(new[] { "--format-content", good, bad });
-                Assert.Equal(new[] { good, bad }, cl.FormatFiles);
-                Assert.Equal(1, Program.FormatContent(cl.FormatFiles));
-                Assert.Equal("{\n  \"name\": \"G\",\n  \"objects\": [ { \"name\": \"A\", \"position\": [1, 2, 3] } ]\n}\n", File.ReadAllText(good));
-                Assert.Equal("{\"name\": ", File.ReadAllText(bad));
-            }
-            finally { Directory.Delete(dir, true); }
+            using var folder = new TempFolder("fmt");
+            var dir = folder.Path;
+            var good = Path.Combine(dir, "Good.json");
+            var bad = Path.Combine(dir, "Bad.json");
+            File.WriteAllText(good, "{\"name\": \"G\", \"objects\": [{\"name\": \"A\", \"position\": [\n1,\n2,\n3]}]}");
+            File.WriteAllText(bad, "{\"name\": ");
+            var cl = CommandLine.Parse(new[] { "--format-content", good, bad });
+            Assert.Equal(new[] { good, bad }, cl.FormatFiles);
+            Assert.Equal(1, Program.FormatContent(cl.FormatFiles));
+            Assert.Equal("{\n  \"name\": \"G\",\n  \"objects\": [ { \"name\": \"A\", \"position\": [1, 2, 3] } ]\n}\n", File.ReadAllText(good));
+            Assert.Equal("{\"name\": ", File.ReadAllText(bad));
         }
 
         [Fact]
         public void A_missing_scene_or_script_fails_with_a_non_zero_status()
         {
-            var dir = Path.Combine(Path.GetTempPath(), "kavsak-run-" + Guid.NewGuid().ToString("N"));
-            try
-            {
-                Kavsak.Game.GameBoot.Install();
-                Assert.NotEqual(0, GameRun.Run(CommandLine.Parse(new[] { "--headless", "--frames", "1", "--data-dir", dir, "--scene", "NoSuchScene" })));
-                Assert.NotEqual(0, GameRun.Run(CommandLine.Parse(new[] { "--headless", "--frames", "1", "--data-dir", dir, "--script", Path.Combine(dir, "none.json") })));
-            }
-            finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+            using var folder = new TempFolder("run");
+            var dir = folder.Path;
+            Kavsak.Game.GameBoot.Install();
+            Assert.NotEqual(0, GameRun.Run(CommandLine.Parse(new[] { "--headless", "--frames", "1", "--data-dir", dir, "--scene", "NoSuchScene" })));
+            Assert.NotEqual(0, GameRun.Run(CommandLine.Parse(new[] { "--headless", "--frames", "1", "--data-dir", dir, "--script", Path.Combine(dir, "none.json") })));
         }
     }
 }

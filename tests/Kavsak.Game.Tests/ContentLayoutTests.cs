@@ -1,32 +1,29 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using System.Linq;
 using System.Text;
 using System.Text.Json;
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.TestKit;
 
 namespace Kavsak.Game.Tests
 {
     /// <summary>The content formatter run over a copy of the shipped content: the same objects, comments kept, and a second run changes nothing.</summary>
     public sealed class ContentLayoutTests : IDisposable
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-layout-" + Guid.NewGuid().ToString("N"));
+        private readonly TempFolder folder = new TempFolder("layout");
         private readonly string shipped = ContentPaths.Locate();
-        private string Copy => Path.Combine(dir, "content");
+        private readonly string Copy;
 
         public ContentLayoutTests()
         {
             GameBoot.Install();
-            foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-            {
-                var to = Path.Combine(Copy, Path.GetRelativePath(shipped, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(to));
-                File.Copy(file, to);
-            }
+            Copy = folder.CopyTree(shipped, "content");
         }
 
-        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        public void Dispose() => folder.Dispose();
 
         private static List<string> Comments(string text)
         {
@@ -38,13 +35,13 @@ namespace Kavsak.Game.Tests
 
         private static string Canonical(string text)
         {
-            using var doc = JsonDocument.Parse(text, SceneBuilder.JsonOptions);
+            using var doc = JsonDocument.Parse(text, JsonText.Options);
             return JsonSerializer.Serialize(doc.RootElement);
         }
 
         private string SceneDump(string contentRoot, string scene)
         {
-            var host = new GameHost(new WorldOptions { Seed = 4, ContentRoot = contentRoot, DataDir = Path.Combine(dir, "data-" + Guid.NewGuid().ToString("N")) });
+            var host = new GameHost(new WorldOptions { Seed = 4, ContentRoot = contentRoot, DataDir = folder.Folder("data-" + Guid.NewGuid().ToString("N")) });
             host.LoadScene(scene);
             host.Step();
             var dump = StateDump.ToJson(host.World);

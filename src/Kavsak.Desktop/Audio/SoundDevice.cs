@@ -1,5 +1,6 @@
 using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
 using Raylib_cs;
 
 namespace Kavsak.Desktop.Audio

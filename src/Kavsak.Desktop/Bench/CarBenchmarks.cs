@@ -1,4 +1,9 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
 using Kavsak.Game;
 using Kavsak.Kits.Vehicles;
 
@@ -30,7 +35,7 @@ namespace Kavsak.Desktop.Bench
             }
             for (int i = 0; i < cars; i++)
             {
-                var template = World.Current.Scenes.Prefabs.Template(Kinds[i % Kinds.Length]);
+                var template = PrefabLibrary.Of(World.Current).Template(Kinds[i % Kinds.Length]);
                 var at = new Vector3((i % 5 - 2) * 60f, 1f, (i / 5 - 1.5f) * 60f);
                 var car = EngineObject.Instantiate(template, at, Quaternion.Euler(0f, i * 37f, 0f));
                 car.GetComponent<CarPhysics>().enabled = true;

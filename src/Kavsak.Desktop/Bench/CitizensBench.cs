@@ -1,7 +1,9 @@
 using System;
 using System.Diagnostics;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Navigation;
+using Kavsak.Game.City;
 
 namespace Kavsak.Desktop.Bench
 {

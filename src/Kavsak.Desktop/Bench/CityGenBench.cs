@@ -3,10 +3,15 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
-using System.Text;
 using System.Text.Json;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.Scenes;
+using Kavsak.Game.Core;
 using Kavsak.Kits.City;
 
 namespace Kavsak.Desktop.Bench
@@ -34,7 +39,7 @@ namespace Kavsak.Desktop.Bench
                 File.WriteAllText(genFile, GeneratorScene());
                 // one generated city, written out as a plain scene file with its meshes and materials as named assets
                 GameHost.Headless();
-                World.Current.Scenes.LoadNow(genFile);
+                SceneLoader.Of(World.Current).LoadNow(genFile);
                 var meshes = new Dictionary<string, Mesh>(StringComparer.Ordinal);
                 var objFile = Path.Combine(dir, "objects.json");
                 int objects = WriteScene(GameObject.Find("City"), objFile, meshes);
@@ -46,9 +51,9 @@ namespace Kavsak.Desktop.Bench
                     var gen = new List<double>(); var file = new List<double>(); var bake = new List<double>();
                     for (int k = 0; k < WarmUp + Samples; k++)
                     {
-                        double g = Time(() => World.Current.Scenes.LoadNow(genFile));
+                        double g = Time(() => SceneLoader.Of(World.Current).LoadNow(genFile));
                         double b = Time(() => NavMesh.SamplePosition(Vector3.zero, out _, 1f, NavMesh.AllAreas), fresh: false);
-                        double f = Time(() => World.Current.Scenes.LoadNow(objFile));
+                        double f = Time(() => SceneLoader.Of(World.Current).LoadNow(objFile));
                         if (k < WarmUp) continue;
                         gen.Add(g); bake.Add(b); file.Add(f);
                     }
@@ -87,7 +92,7 @@ namespace Kavsak.Desktop.Bench
         /// <summary>The shipped City's generator object alone, as a scene.</summary>
         private static string GeneratorScene()
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(ContentPaths.Scene("City")), SceneBuilder.JsonOptions);
+            using var doc = JsonDocument.Parse(File.ReadAllText(ContentPaths.Scene("City")), JsonText.Options);
             foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray())
                 if (o.TryGetProperty("name", out var n) && n.GetString() == "City")
                     return "{\"name\": \"CityGen\", \"objects\": [" + o.GetRawText() + "]}";

@@ -1,7 +1,10 @@
 using System;
 using System.IO;
 using System.Text.Json;
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Scenes;
 
 namespace Kavsak.Desktop.Bench
 {
@@ -82,8 +85,8 @@ namespace Kavsak.Desktop.Bench
                 if (!File.Exists(file)) continue;
                 var host = GameHost.Headless();
                 string figure = name.ToLowerInvariant();
-                var load = b.Time(figure, () => host.World.Scenes.LoadNow(name), "ms");
-                var parse = b.Time(figure + "-json-parse", () => JsonDocument.Parse(File.ReadAllText(file), SceneBuilder.JsonOptions).Dispose(), "ms");
+                var load = b.Time(figure, () => host.LoadScene(name), "ms");
+                var parse = b.Time(figure + "-json-parse", () => JsonDocument.Parse(File.ReadAllText(file), JsonText.Options).Dispose(), "ms");
                 b.Ratio(figure, "json-parse", load, parse);
             }
         }

@@ -1,6 +1,9 @@
 using System;
 using System.Diagnostics;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
 
 namespace Kavsak.Desktop.Bench
 {

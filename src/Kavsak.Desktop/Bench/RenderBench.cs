@@ -4,7 +4,11 @@ using System.Diagnostics;
 using System.Globalization;
 using System.IO;
 using Kavsak.Desktop.Drawing;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.UI;
 using Raylib_cs;
 
 namespace Kavsak.Desktop.Bench

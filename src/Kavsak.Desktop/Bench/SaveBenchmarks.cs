@@ -1,7 +1,8 @@
 using System;
 using System.IO;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Game.Core;
 
 namespace Kavsak.Desktop.Bench
 {

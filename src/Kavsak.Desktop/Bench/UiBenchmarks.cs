@@ -1,9 +1,11 @@
 using System;
 using Kavsak.Desktop.Drawing;
-using Kavsak.Engine;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 using Raylib_cs;
-using Image = Kavsak.Engine.Image;
-using Color = Kavsak.Engine.Color;
+using Image = Kavsak.Engine.UI.Image;
+using Color = Kavsak.Engine.Maths.Color;
 
 namespace Kavsak.Desktop.Bench
 {

@@ -1,8 +1,9 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 using Raylib_cs;
-using Mesh = Kavsak.Engine.Mesh;
+using Mesh = Kavsak.Engine.Rendering.Mesh;
 
 namespace Kavsak.Desktop.Drawing
 {
@@ -52,7 +53,7 @@ namespace Kavsak.Desktop.Drawing
             if (shadows) GroupByShape(casters, view.casters);
             GroupByShape(opaque, view.opaque);
             batchFirst = count;
-            foreach (var b in view.batches) Add(Kavsak.Engine.Matrix4x4.identity, Kavsak.Engine.Color.white, b.material.emission, b.material.unlit);
+            foreach (var b in view.batches) Add(Kavsak.Engine.Maths.Matrix4x4.identity, Kavsak.Engine.Maths.Color.white, b.material.emission, b.material.unlit);
             transparentFirst = count;
             foreach (var d in view.transparent) Add(d.matrix, d.color, d.emission, d.unlit);
             Upload();
@@ -82,7 +83,7 @@ namespace Kavsak.Desktop.Drawing
         }
 
         /// <summary>The engine's matrix seen in the card's right-handed frame (z flipped on both sides), column by column.</summary>
-        private void Add(Kavsak.Engine.Matrix4x4 m, Kavsak.Engine.Color color, Kavsak.Engine.Color emission, bool unlit)
+        private void Add(Kavsak.Engine.Maths.Matrix4x4 m, Kavsak.Engine.Maths.Color color, Kavsak.Engine.Maths.Color emission, bool unlit)
         {
             int need = (count + 1) * WorldShaders.InstanceFloats;
             if (need > instances.Length) Array.Resize(ref instances, Math.Max(need, instances.Length * 2));

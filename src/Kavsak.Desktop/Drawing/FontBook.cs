@@ -22,7 +22,7 @@ namespace Kavsak.Desktop.Drawing
             regularPath = Find("DejaVuSans.ttf", "DejaVu Sans");
             boldPath = Find("DejaVuSans-Bold.ttf", "DejaVu Sans:bold") ?? regularPath;
             HasTrueType = regularPath != null;
-            if (!HasTrueType) Kavsak.Engine.Debug.LogWarning("no TrueType font with Turkish letters found; using the built-in font (install fonts-dejavu-core)");
+            if (!HasTrueType) Kavsak.Engine.Core.Debug.LogWarning("no TrueType font with Turkish letters found; using the built-in font (install fonts-dejavu-core)");
         }
 
         private static int[] Codepoints()

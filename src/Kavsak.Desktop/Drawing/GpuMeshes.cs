@@ -1,8 +1,8 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Rendering;
 using Raylib_cs;
-using Mesh = Kavsak.Engine.Mesh;
+using Mesh = Kavsak.Engine.Rendering.Mesh;
 
 namespace Kavsak.Desktop.Drawing
 {
@@ -66,7 +66,7 @@ namespace Kavsak.Desktop.Drawing
             if (n == 0 || mesh.triangles.Length == 0) return;
             if (n > StaticGeometry.MaxVertices)
             {
-                Kavsak.Engine.Debug.LogWarning("mesh " + mesh.name + " has too many vertices to draw (" + n + ")");
+                Kavsak.Engine.Core.Debug.LogWarning("mesh " + mesh.name + " has too many vertices to draw (" + n + ")");
                 return;
             }
             if (mesh.normals == null || mesh.normals.Length != n) mesh.RecalculateNormals();

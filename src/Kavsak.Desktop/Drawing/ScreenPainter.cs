@@ -1,5 +1,6 @@
 using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Rendering;
 using Raylib_cs;
 
 namespace Kavsak.Desktop.Drawing
@@ -83,11 +84,11 @@ namespace Kavsak.Desktop.Drawing
 
     internal static class Conv
     {
-        public static Raylib_cs.Color Col(Kavsak.Engine.Color c) => new Raylib_cs.Color(
+        public static Raylib_cs.Color Col(Kavsak.Engine.Maths.Color c) => new Raylib_cs.Color(
             (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
             (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
 
         /// <summary>The engine is left-handed (+z forward); the drawing side is right-handed, so z flips.</summary>
-        public static System.Numerics.Vector3 Pos(Kavsak.Engine.Vector3 v) => new System.Numerics.Vector3(v.x, v.y, -v.z);
+        public static System.Numerics.Vector3 Pos(Kavsak.Engine.Maths.Vector3 v) => new System.Numerics.Vector3(v.x, v.y, -v.z);
     }
 }

@@ -34,7 +34,7 @@ namespace Kavsak.Desktop.Drawing
             Rlgl.FramebufferAttach(Framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             if (!Rlgl.FramebufferComplete(Framebuffer))
             {
-                Kavsak.Engine.Debug.LogWarning("the sun's shadow map cannot be drawn on this graphics card; shadows are off");
+                Kavsak.Engine.Core.Debug.LogWarning("the sun's shadow map cannot be drawn on this graphics card; shadows are off");
                 Release();
                 broken = true;
                 return false;

@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.UI;
 using Raylib_cs;
 
 namespace Kavsak.Desktop.Drawing
@@ -12,7 +14,7 @@ namespace Kavsak.Desktop.Drawing
     public sealed class UiRenderer : IDisposable
     {
         private readonly FontBook fonts;
-        private readonly Dictionary<Kavsak.Engine.Texture2D, (Raylib_cs.Texture2D tex, int version)> textures = new();
+        private readonly Dictionary<Kavsak.Engine.Rendering.Texture2D, (Raylib_cs.Texture2D tex, int version)> textures = new();
         private readonly UiDrawList list = new UiDrawList();
         private const float ItalicSlant = 0.2f;
 
@@ -28,7 +30,7 @@ namespace Kavsak.Desktop.Drawing
             int sh = Raylib.GetScreenHeight();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
-            var clips = new Stack<Kavsak.Engine.Rect>();
+            var clips = new Stack<Kavsak.Engine.Maths.Rect>();
             foreach (var cmd in list.commands)
             {
                 switch (cmd.kind)
@@ -135,7 +137,7 @@ namespace Kavsak.Desktop.Drawing
             Rlgl.Vertex2f(sx, sh - sy);
         }
 
-        private Raylib_cs.Texture2D Texture(Kavsak.Engine.Texture2D t)
+        private Raylib_cs.Texture2D Texture(Kavsak.Engine.Rendering.Texture2D t)
         {
             if (textures.TryGetValue(t, out var entry) && entry.version == t.version) return entry.tex;
             if (textures.ContainsKey(t)) Raylib.UnloadTexture(entry.tex);

@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 using Raylib_cs;
 using NMatrix = System.Numerics.Matrix4x4;
 using NVector2 = System.Numerics.Vector2;
@@ -29,7 +31,7 @@ namespace Kavsak.Desktop.Drawing
         private int passCount;
         private bool prepared;
         private NVector3 sunDir, sunColor;
-        private Kavsak.Engine.Mesh skyQuad;
+        private Kavsak.Engine.Rendering.Mesh skyQuad;
         private bool ready;
         private World lastWorld;
 
@@ -39,10 +41,10 @@ namespace Kavsak.Desktop.Drawing
         private void Init()
         {
             shaders = new WorldShaders();
-            skyQuad = new Kavsak.Engine.Mesh
+            skyQuad = new Kavsak.Engine.Rendering.Mesh
             {
                 name = "sky",
-                vertices = new[] { new Kavsak.Engine.Vector3(-1, -1, 0), new Kavsak.Engine.Vector3(-1, 1, 0), new Kavsak.Engine.Vector3(1, 1, 0), new Kavsak.Engine.Vector3(1, -1, 0) },
+                vertices = new[] { new Kavsak.Engine.Maths.Vector3(-1, -1, 0), new Kavsak.Engine.Maths.Vector3(-1, 1, 0), new Kavsak.Engine.Maths.Vector3(1, 1, 0), new Kavsak.Engine.Maths.Vector3(1, -1, 0) },
                 triangles = new[] { 0, 1, 2, 0, 2, 3 },
             };
             ready = true;
@@ -228,14 +230,14 @@ namespace Kavsak.Desktop.Drawing
             Rlgl.DisableShader();
         }
 
-        private void DrawGroups(Dictionary<(Kavsak.Engine.Mesh, bool), CameraPass.Group> groups, uint buffer, bool cullFront)
+        private void DrawGroups(Dictionary<(Kavsak.Engine.Rendering.Mesh, bool), CameraPass.Group> groups, uint buffer, bool cullFront)
         {
             foreach (var g in groups.Values)
                 if (g.items.Count > 0) Draw(g.mesh, buffer, g.first, g.items.Count, g.mirrored != cullFront);
         }
 
         /// <summary>Instances first … first + count − 1 of a mesh; only the index run given, when one is.</summary>
-        private void Draw(Kavsak.Engine.Mesh mesh, uint buffer, int first, int count, bool cullFront, int indexFirst = 0, int indexCount = -1)
+        private void Draw(Kavsak.Engine.Rendering.Mesh mesh, uint buffer, int first, int count, bool cullFront, int indexFirst = 0, int indexCount = -1)
         {
             var gpu = meshes.Get(mesh);
             if (gpu == null) return;
@@ -244,7 +246,7 @@ namespace Kavsak.Desktop.Drawing
             DrawCalls++;
         }
 
-        private static NVector3 Rgb(Kavsak.Engine.Color c) => new NVector3(c.r, c.g, c.b);
+        private static NVector3 Rgb(Kavsak.Engine.Maths.Color c) => new NVector3(c.r, c.g, c.b);
 
         private static (NVector3 dir, NVector3 color) FindSun(World world)
         {

@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Animation
 {
     /// <summary>
     /// Keyframed bone rotations (relative to the figure's rest pose) and an optional hips offset.

@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Animation
 {
     public enum AnimatorUpdateMode { Normal, AnimatePhysics, UnscaledTime }
 
@@ -10,6 +12,7 @@ namespace Kavsak.Engine
     /// a humanoid pose on the bone objects found below it (named after HumanBodyBones), and an IK pass that
     /// asks the object's scripts for goals through OnAnimatorIK. Evaluated after LateUpdate.
     /// </summary>
+    [MovesTransform]
     public sealed partial class Animator : Behaviour
     {
         public float speed = 1f;

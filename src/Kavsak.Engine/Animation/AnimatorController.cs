@@ -2,8 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Animation
 {
     /// <summary>
     /// An animator's state machines and parameters, read from content/animators/NAME.json or built in code.

@@ -1,6 +1,8 @@
 using System;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Animation
 {
     /// <summary>The humanoid side of the animator: bones, the layered pose and inverse kinematics.</summary>
     public sealed partial class Animator
@@ -109,10 +111,10 @@ namespace Kavsak.Engine
                     if (runs.Length > 0 && !runs[li].def.ikPass) continue;
                     foreach (var c in gameObject.AllComponents)
                     {
-                        if (c is MonoBehaviour m && m.Overrides.AnimatorIK && m.isActiveAndEnabled && !m.destroyed)
+                        if (c is MonoBehaviour m && m is IAnimatorIKHandler handler && m.isActiveAndEnabled && !m.destroyed)
                         {
                             int layer = li;
-                            Lifecycle.Safe(() => m.OnAnimatorIK(layer), m);
+                            Lifecycle.Safe(() => handler.OnAnimatorIK(layer), m);
                         }
                     }
                 }

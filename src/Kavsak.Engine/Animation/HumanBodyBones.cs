@@ -1,4 +1,4 @@
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Animation
 {
     /// <summary>The bones of a humanoid figure; the figure names its bone objects after these.</summary>
     public enum HumanBodyBones

@@ -1,7 +1,10 @@
 using System;
-using B = Kavsak.Engine.HumanBodyBones;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using B = Kavsak.Engine.Animation.HumanBodyBones;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Animation
 {
     /// <summary>How one person looks: colours, size and hair.</summary>
     [Serializable]

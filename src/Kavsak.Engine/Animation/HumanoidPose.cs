@@ -1,7 +1,8 @@
 using System;
-using B = Kavsak.Engine.HumanBodyBones;
+using Kavsak.Engine.Maths;
+using B = Kavsak.Engine.Animation.HumanBodyBones;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Animation
 {
     /// <summary>
     /// Helpers for writing humanoid clips in code. Angles are degrees relative to the figure's rest pose (standing,

@@ -1,6 +1,7 @@
 using System;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Audio
 {
     /// <summary>Sound made by code: interleaved float samples in [-1, 1].</summary>
     public sealed class AudioClip : INamedAsset

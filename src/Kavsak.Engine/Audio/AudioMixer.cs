@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Audio
 {
     /// <summary>
     /// Turns the sounding sources of a world into stereo samples for a device. The sources' own time stays the

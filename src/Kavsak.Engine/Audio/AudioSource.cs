@@ -1,7 +1,10 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Audio
 {
     public enum AudioRolloffMode { Logarithmic, Linear }
 

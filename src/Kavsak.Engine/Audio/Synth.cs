@@ -1,6 +1,6 @@
 using System;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Audio
 {
     /// <summary>
     /// The machinery for sounds made by code from tones, noise and envelopes, so that nothing recorded ships:

@@ -2,8 +2,9 @@ using System;
 using System.IO;
 using System.Text;
 using System.Text.Json;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Content
 {
     /// <summary>
     /// Reads one content document the careful way: bytes that are not UTF-8, names and strings that are not
@@ -38,7 +39,7 @@ namespace Kavsak.Engine
         public static JsonDocument Parse(string text, string label, ContentProblems problems)
         {
             JsonDocument doc;
-            try { doc = JsonDocument.Parse(text, SceneBuilder.JsonOptions); }
+            try { doc = JsonDocument.Parse(text, JsonText.Options); }
             catch (JsonException e)
             {
                 problems.Add(label, null, null, "not valid JSON: " + e.Message);

@@ -1,9 +1,8 @@
-using System;
 using System.Collections.Generic;
 using System.Text;
 using System.Text.Json;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Content
 {
     /// <summary>
     /// Writes scene and prefab documents in one layout, so content reads like content and a diff shows what changed:

@@ -1,7 +1,8 @@
 using System;
 using System.IO;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Content
 {
     /// <summary>Where the shipped content folder is: set by the host, else found next to the program or above it.</summary>
     public static class ContentPaths

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Content
 {
     /// <summary>Every problem found while loading content, each with file, object path and field.</summary>
     public sealed class ContentProblems

@@ -1,4 +1,4 @@
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Content
 {
     /// <summary>
     /// A component that makes more content when it wakes (the city generator, say): the content check asks it

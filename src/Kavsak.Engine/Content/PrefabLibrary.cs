@@ -1,8 +1,9 @@
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Content
 {
     /// <summary>Prefab documents and their inert template trees, read once per world.</summary>
     public sealed class PrefabLibrary
@@ -14,6 +15,9 @@ namespace Kavsak.Engine
         private readonly List<string> building = new List<string>();
 
         internal PrefabLibrary(Scene holder) { this.holder = holder; }
+
+        /// <summary>The prefabs of a world, kept beside its scenes in an inert holder.</summary>
+        public static PrefabLibrary Of(World world) => world.Service(w => new PrefabLibrary(w.Scenes.Templates));
 
         public JsonDocument Document(string name, ContentProblems problems)
         {

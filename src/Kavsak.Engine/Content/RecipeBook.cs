@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Content
 {
     /// <summary>
     /// Assets made by code from named recipes, each made once per process on first use and shared after,

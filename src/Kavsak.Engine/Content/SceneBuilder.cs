@@ -1,10 +1,11 @@
 using System;
 using System.Collections.Generic;
-using System.Globalization;
 using System.IO;
 using System.Text.Json;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Content
 {
     /// <summary>
     /// Builds objects from a scene or prefab document. Objects are made inert (outside every running scene),
@@ -61,7 +62,6 @@ namespace Kavsak.Engine
         public string SceneName { get; private set; }
         private bool finished;
 
-        public static readonly JsonDocumentOptions JsonOptions = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
         private SceneBuilder(string file, Scene holder, ContentProblems problems, PrefabLibrary prefabs)
         {
@@ -166,13 +166,14 @@ namespace Kavsak.Engine
                 if (n.ValueKind == JsonValueKind.String) name = n.GetString();
                 else badName = true;
             }
-            bool rect = false;
+            Type kind = null;
             if (node.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
                 foreach (var c in comps.EnumerateArray())
-                    if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var ty) && ty.ValueKind == JsonValueKind.String && ty.GetString() == "RectTransform") rect = true;
-            if (!rect && parent is RectTransform && !node.TryGetProperty("position", out _)) rect = true; // interface children are interface objects
+                    if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var ty) && ty.ValueKind == JsonValueKind.String && IsTransformKind(ty.GetString(), out var named) && named != typeof(Transform)) kind = named;
+            // interface children are interface objects
+            if (kind == null && parent != null && parent.GetType() != typeof(Transform) && !node.TryGetProperty("position", out _)) kind = parent.GetType();
 
-            var go = new GameObject(name, rect, holder);
+            var go = new GameObject(name, kind, holder);
             if (parent != null) go.transform.SetParent(parent, false);
             else if (unit.Roots != null) unit.Roots.Add(go);
             if (unit.Root == null && (parent == null || unit.Roots == null)) { unit.Root = go; unit.RootName ??= name; } // a prefab's first object is its root wherever it is placed
@@ -305,6 +306,13 @@ namespace Kavsak.Engine
             return go;
         }
 
+        /// <summary>Whether a component type name names the object's transform: Transform, or a kind derived from it (RectTransform).</summary>
+        private static bool IsTransformKind(string typeName, out Type kind)
+        {
+            kind = typeName == "Transform" ? typeof(Transform) : ComponentTypes.Find(typeName);
+            return kind != null && typeof(Transform).IsAssignableFrom(kind);
+        }
+
         /// <summary>"Type" names a component of the instance root; "Child/Path:Type" one of a child.</summary>
         private static Component FindComponentForSet(GameObject go, string key)
         {
@@ -318,7 +326,7 @@ namespace Kavsak.Engine
                 target = t.gameObject;
                 typeName = key.Substring(colon + 1);
             }
-            if (typeName == "Transform" || typeName == "RectTransform") return target.transform;
+            if (IsTransformKind(typeName, out _)) return target.transform;
             return target.GetComponent(typeName);
         }
 
@@ -332,11 +340,11 @@ namespace Kavsak.Engine
             }
             var typeName = typeEl.GetString();
             Component comp;
-            if (typeName == "Transform" || typeName == "RectTransform") comp = go.transform;
+            if (IsTransformKind(typeName, out _)) comp = go.transform;
             else
             {
-                var type = ComponentTypes.Find(typeName);
-                if (type == null) { Problems.Add(file, go.GetPath(), "components", "unknown component type '" + typeName + "'"); return; }
+                var type = ComponentTypes.Find(typeName, out var problem);
+                if (type == null) { Problems.Add(file, go.GetPath(), "components", problem); return; }
                 comp = (Component)Activator.CreateInstance(type);
                 go.AttachComponent(comp);
             }

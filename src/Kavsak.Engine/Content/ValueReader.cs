@@ -1,8 +1,10 @@
 using System;
 using System.Globalization;
 using System.Text.Json;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Content
 {
     /// <summary>Plain values in content: numbers, strings, booleans, enums by name, vectors and colours.</summary>
     public static class ValueReader

@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     public enum SystemLanguage { Turkish, English, German, French, Spanish, Russian, Arabic, Other, Unknown }
     public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }

@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     /// <summary>Files written whole or not at all: the bytes go beside the file and are then moved over it.</summary>
     public static class AtomicFile

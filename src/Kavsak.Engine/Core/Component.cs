@@ -1,7 +1,7 @@
 using System;
 using System.Collections;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     public abstract class Component : EngineObject
     {
@@ -80,15 +80,6 @@ namespace Kavsak.Engine
         internal void EngineFixedUpdate() => FixedUpdate();
         internal void EngineLateUpdate() => LateUpdate();
 
-        // physics and animation messages; the physics world and animator call these
-        protected internal virtual void OnTriggerEnter(Collider other) { }
-        protected internal virtual void OnTriggerStay(Collider other) { }
-        protected internal virtual void OnTriggerExit(Collider other) { }
-        protected internal virtual void OnCollisionEnter(Collision collision) { }
-        protected internal virtual void OnCollisionStay(Collision collision) { }
-        protected internal virtual void OnCollisionExit(Collision collision) { }
-        protected internal virtual void OnAnimatorIK(int layerIndex) { }
-
         public void Invoke(string methodName, float time) => World.Current.Scheduler.InvokeNamed(this, methodName, time, -1f);
         public void InvokeRepeating(string methodName, float time, float repeatRate) => World.Current.Scheduler.InvokeNamed(this, methodName, time, repeatRate);
         public void CancelInvoke() => World.Current.Scheduler.CancelNamed(this, null);
@@ -127,13 +118,13 @@ namespace Kavsak.Engine
     /// <summary>Which per-frame methods a script type overrides, so the loop calls only those.</summary>
     internal readonly struct LifecycleMask
     {
-        public readonly bool Update, FixedUpdate, LateUpdate, AnimatorIK;
+        public readonly bool Update, FixedUpdate, LateUpdate;
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, LifecycleMask> cache = new();
 
-        private LifecycleMask(bool u, bool f, bool l, bool ik) { Update = u; FixedUpdate = f; LateUpdate = l; AnimatorIK = ik; }
+        private LifecycleMask(bool u, bool f, bool l) { Update = u; FixedUpdate = f; LateUpdate = l; }
 
         public static LifecycleMask For(Type t) => cache.GetOrAdd(t, type => new LifecycleMask(
-            Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate"), Overrides(type, "OnAnimatorIK")));
+            Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate")));
 
         private static bool Overrides(Type type, string method)
         {

@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     /// <summary>
     /// The data folder of one world, as far as writing goes: a failed write is said once and the game plays on

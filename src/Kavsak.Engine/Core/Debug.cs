@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     public enum LogLevel { Info, Warning, Error }
 

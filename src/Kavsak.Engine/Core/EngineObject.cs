@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     /// <summary>
     /// Base of objects and components. A destroyed object compares equal to null, so game code can
@@ -96,6 +97,18 @@ namespace Kavsak.Engine
     {
         public readonly Type Type;
         public RequireComponentAttribute(Type type) { Type = type; }
+    }
+
+    /// <summary>
+    /// A component that moves its object at run time (a body, an animator, an agent): nothing at or under such an
+    /// object is merged into the renderer's static geometry.
+    /// </summary>
+    [AttributeUsage(AttributeTargets.Class, Inherited = true)]
+    public sealed class MovesTransformAttribute : Attribute
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> marked = new System.Collections.Concurrent.ConcurrentDictionary<Type, bool>();
+
+        public static bool IsOn(Type componentType) => marked.GetOrAdd(componentType, t => t.IsDefined(typeof(MovesTransformAttribute), true));
     }
 
     /// <summary>Fields that content binds and dumps even though they are not public.</summary>

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Text;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     public sealed class GameObject : EngineObject
     {
@@ -18,16 +18,17 @@ namespace Kavsak.Engine
         public Transform transform { get; private set; }
 
         public GameObject() : this("GameObject") { }
-        public GameObject(string name) : this(name, false) { }
-        public GameObject(string name, params Type[] types) : this(name, false)
+        public GameObject(string name) : this(name, transformKind: null) { }
+        public GameObject(string name, params Type[] types) : this(name, transformKind: null)
         {
             foreach (var t in types) AddComponent(t);
         }
 
-        internal GameObject(string name, bool rectTransform, Scene inScene = null)
+        /// <summary>An object whose transform is of the kind given (null or Transform for a plain one, or a kind derived from it).</summary>
+        internal GameObject(string name, Type transformKind, Scene inScene = null)
         {
             this.name = name;
-            transform = rectTransform ? new RectTransform() : new Transform();
+            transform = NewTransform(transformKind);
             transform.BindTo(this);
             components.Add(transform);
             var world = World.Current;
@@ -64,7 +65,7 @@ namespace Kavsak.Engine
                 throw new ArgumentException("not a component type: " + type.Name);
             if (typeof(Transform).IsAssignableFrom(type))
             {
-                if (type == typeof(RectTransform) && transform is not RectTransform) SwapInRectTransform();
+                if (!type.IsInstanceOfType(transform)) SwapInTransform(type);
                 return transform;
             }
             foreach (RequireComponentAttribute req in type.GetCustomAttributes(typeof(RequireComponentAttribute), true))
@@ -81,11 +82,14 @@ namespace Kavsak.Engine
         /// </summary>
         public Component AddComponentCopy(Component source) => Instantiation.AddCopy(this, source);
 
-        /// <summary>An object becomes an interface object: its transform is swapped for a rectangle with the same pose and family.</summary>
-        private void SwapInRectTransform()
+        private static Transform NewTransform(Type kind) =>
+            kind == null || kind == typeof(Transform) ? new Transform() : (Transform)Activator.CreateInstance(kind, true);
+
+        /// <summary>The transform is swapped for one of a derived kind (an interface object's rectangle) with the same pose and family.</summary>
+        private void SwapInTransform(Type kind)
         {
             var old = transform;
-            var rect = new RectTransform();
+            var rect = NewTransform(kind);
             rect.BindTo(this);
             var parent = old.parent;
             int index = old.GetSiblingIndex();
@@ -204,24 +208,5 @@ namespace Kavsak.Engine
                 if (go.activeInHierarchy && go.tag == tag) list.Add(go);
             return list.ToArray();
         }
-
-        public static GameObject CreatePrimitive(PrimitiveType type)
-        {
-            var go = new GameObject(type.ToString());
-            var renderer = go.AddComponent<MeshRenderer>();
-            renderer.mesh = type.ToString().ToLowerInvariant();
-            switch (type)
-            {
-                case PrimitiveType.Cube: go.AddComponent<BoxCollider>(); break;
-                case PrimitiveType.Sphere: go.AddComponent<SphereCollider>(); break;
-                case PrimitiveType.Capsule: go.AddComponent<CapsuleCollider>(); break;
-                case PrimitiveType.Cylinder: go.AddComponent<CapsuleCollider>().radius = 0.5f; break;
-                case PrimitiveType.Plane: { var b = go.AddComponent<BoxCollider>(); b.size = new Vector3(10f, 0.01f, 10f); b.center = new Vector3(0f, -0.005f, 0f); break; }
-                case PrimitiveType.Quad: { var b = go.AddComponent<BoxCollider>(); b.size = new Vector3(1f, 1f, 0.01f); break; }
-            }
-            return go;
-        }
     }
-
-    public enum PrimitiveType { Sphere, Capsule, Cylinder, Cube, Plane, Quad }
 }

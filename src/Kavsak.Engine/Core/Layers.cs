@@ -1,6 +1,6 @@
 using System;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     /// <summary>A set of layers as bits; layer names are fixed for the whole game.</summary>
     public struct LayerMask

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     /// <summary>Awake, enable, disable and destroy: the one place that decides when a component hears of each.</summary>
     internal static class Lifecycle

@@ -1,11 +1,10 @@
 using System;
 using System.Collections.Generic;
-using System.Globalization;
 using System.IO;
 using System.Text;
 using System.Text.Json;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     /// <summary>Typed preferences kept in prefs.json in the data folder; written on Save and when the game quits.</summary>
     public sealed class PreferenceStore
@@ -48,7 +47,7 @@ namespace Kavsak.Engine
             int dropped = 0;
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(file), SceneBuilder.JsonOptions);
+                using var doc = JsonDocument.Parse(File.ReadAllText(file), JsonText.Options);
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
                 foreach (var p in doc.RootElement.EnumerateObject())
                 {

@@ -1,4 +1,6 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Maths;
+
+namespace Kavsak.Engine.Core
 {
     /// <summary>The game's one seedable generator (xorshift128+), so that a seed replays a run exactly.</summary>
     public sealed class GameRandom

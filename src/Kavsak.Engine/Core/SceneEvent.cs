@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Reflection;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     /// <summary>One call set in content: a target object, an optional component type, a method and one fixed argument.</summary>
     public sealed class PersistentCall

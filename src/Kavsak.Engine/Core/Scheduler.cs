@@ -3,9 +3,15 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Reflection;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     public abstract class YieldInstruction { }
+
+    /// <summary>A wait that is asked each frame whether it is still on (a scene load, say).</summary>
+    public abstract class CustomYieldInstruction : YieldInstruction
+    {
+        public abstract bool keepWaiting { get; }
+    }
 
     public sealed class WaitForSeconds : YieldInstruction
     {
@@ -288,8 +294,8 @@ namespace Kavsak.Engine
                         continue;
                     case IEnumerator nested:
                         co.stack.Push(nested); continue;
-                    case AsyncOperation op:
-                        co.waitCondition = () => op.isDone; co.waitWhile = false; return;
+                    case CustomYieldInstruction wait:
+                        co.waitCondition = () => wait.keepWaiting; co.waitWhile = true; return;
                     default:
                         co.startedFrame = Clock.frameCount; return;
                 }

@@ -1,6 +1,6 @@
 using System;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     /// <summary>
     /// The clocks of one world. Game time is scaled and can stop; unscaled and real time never stop.

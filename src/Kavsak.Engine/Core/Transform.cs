@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Collections.Generic;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     public enum Space { World, Self }
 
@@ -219,8 +220,11 @@ namespace Kavsak.Engine
             foreach (var c in children.ToArray()) c.SetParent(null, true);
         }
 
-        /// <summary>Set by the physics world on static colliders, so it hears of a move without looking at every one each step.</summary>
-        internal System.Action physicsMoved;
+        /// <summary>
+        /// Raised when this transform or one above it moves: engine systems that follow a few objects (the physics
+        /// world its static colliders) hear of a move without asking each one every step.
+        /// </summary>
+        internal event System.Action Moved;
 
         internal void MarkDirty()
         {
@@ -228,7 +232,7 @@ namespace Kavsak.Engine
             if (worldDirty) return;
             worldDirty = true;
             for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
-            physicsMoved?.Invoke();
+            Moved?.Invoke();
             OnTransformChanged();
         }
 

@@ -1,10 +1,12 @@
 using System;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Core
 {
     /// <summary>
-    /// Everything one running game owns: clocks, scenes, scheduler, input, physics and logs.
-    /// Kept per thread so that tests can run games side by side without sharing state.
+    /// Everything one running game owns: clocks, scenes, scheduler, logs, and the services the layers above
+    /// attach (input, physics, rendering state, tweens, …). Kept per thread so that tests can run games side by
+    /// side without sharing state.
     /// </summary>
     public sealed class World
     {
@@ -41,13 +43,10 @@ namespace Kavsak.Engine
         public WorldOptions Options { get; }
         public readonly Clock Clock = new Clock();
         public readonly Scheduler Scheduler = new Scheduler();
-        public readonly TweenRunner Tweens = new TweenRunner();
         public readonly LogBook Log = new LogBook();
         public readonly GameRandom Random = new GameRandom(0);
         public readonly ObjectRegistry Objects = new ObjectRegistry();
         public readonly SceneRegistry Scenes;
-        public readonly InputState Input = new InputState();
-        public readonly RenderState Render = new RenderState();
         public readonly PreferenceStore Prefs;
         public IDeviceInfo Device = new DefaultDeviceInfo();
         public Vector2 ScreenSize = new Vector2(1280, 720);
@@ -62,7 +61,7 @@ namespace Kavsak.Engine
         private World(WorldOptions options)
         {
             Options = options;
-            Scenes = new SceneRegistry(this);
+            Scenes = new SceneRegistry();
             Prefs = new PreferenceStore(() => Application.persistentDataPath);
         }
 
@@ -73,10 +72,13 @@ namespace Kavsak.Engine
         }
 
         /// <summary>A per-world singleton service (physics world, nav mesh, UI event system), created on first use.</summary>
-        public T Service<T>() where T : class, new()
+        public T Service<T>() where T : class, new() => Service(_ => new T());
+
+        /// <summary>A per-world singleton service that is made for this world (a scene loader, say), created on first use.</summary>
+        public T Service<T>(Func<World, T> create) where T : class
         {
             if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
-            var made = new T();
+            var made = create(this);
             services[typeof(T)] = made;
             if (made is IFrameSystem system) AddSystem(system);
             return made;

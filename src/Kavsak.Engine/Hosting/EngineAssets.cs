@@ -1,4 +1,8 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
+
+namespace Kavsak.Engine.Hosting
 {
     /// <summary>Makes the engine's own asset kinds reachable from content: animator controllers and the interface atlas.</summary>
     public static class EngineAssets

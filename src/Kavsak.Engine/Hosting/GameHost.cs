@@ -1,7 +1,11 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Scenes;
+using Kavsak.Engine.Tweening;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Hosting
 {
     /// <summary>
     /// Runs frames of one world. The desktop drives it with real frame times and draws after each frame;
@@ -34,7 +38,7 @@ namespace Kavsak.Engine
             return host;
         }
 
-        public void LoadScene(string nameOrFile) => World.Scenes.LoadNow(nameOrFile);
+        public void LoadScene(string nameOrFile) => SceneLoader.Of(World).LoadNow(nameOrFile);
 
         /// <summary>One frame; <paramref name="realDelta"/> is the wall time the desktop measured (headless passes the same value).</summary>
         public void Step(double unscaledDelta = HeadlessFrameSeconds, double? realDelta = null)
@@ -63,7 +67,7 @@ namespace Kavsak.Engine
             RunEach(w.Objects.lateUpdaters, m => m.EngineLateUpdate());
             foreach (var s in w.Systems.ToArray()) Guard(s.AfterLateUpdate);
             w.Scheduler.EndOfFrame();
-            w.Scenes.Tick();
+            SceneLoader.Of(w).Tick();
             w.Objects.FlushDestroyed();
         }
 

@@ -5,8 +5,13 @@ using System.IO;
 using System.Linq;
 using System.Reflection;
 using System.Text.Json;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Hosting
 {
     /// <summary>A scripted run: steps at given seconds (unscaled game time, so pauses count) doing one action each.</summary>
     public sealed class ScenarioScript
@@ -48,7 +53,7 @@ namespace Kavsak.Engine
         public static ScenarioScript Parse(string json, string baseDir = null)
         {
             var s = new ScenarioScript();
-            using var doc = JsonDocument.Parse(json, SceneBuilder.JsonOptions);
+            using var doc = JsonDocument.Parse(json, JsonText.Options);
             if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException("a script is a JSON array of steps");
             var read = new List<Step>();
             int index = 0;

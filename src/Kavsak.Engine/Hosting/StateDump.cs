@@ -4,8 +4,11 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text;
 using System.Text.Json;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Hosting
 {
     /// <summary>The state of a running game as one JSON object: clocks, scene, preferences, log and every object.</summary>
     public static class StateDump

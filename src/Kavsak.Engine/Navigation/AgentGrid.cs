@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Navigation
 {
     /// <summary>
     /// The agents of a frame filed by square cells of the ground, so that an agent steering round its neighbours

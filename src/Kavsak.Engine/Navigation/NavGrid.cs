@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Navigation
 {
     /// <summary>
     /// The walkable area as a grid of square cells: each cell has an area (or none) and a ground height.

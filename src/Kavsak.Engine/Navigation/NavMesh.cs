@@ -1,7 +1,11 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Navigation
 {
     public enum NavMeshPathStatus { PathComplete, PathPartial, PathInvalid }
 

@@ -1,7 +1,10 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Navigation
 {
     public enum ObstacleAvoidanceType { NoObstacleAvoidance, LowQualityObstacleAvoidance, MedQualityObstacleAvoidance, GoodQualityObstacleAvoidance, HighQualityObstacleAvoidance }
 
@@ -14,6 +17,7 @@ namespace Kavsak.Engine
     /// and starts each step from where the body is, so what the body meets (a car, a shove) moves the walker
     /// and its contacts carry the walking speed.
     /// </summary>
+    [MovesTransform]
     public sealed class NavMeshAgent : Behaviour
     {
         public float speed = 3.5f;

@@ -1,7 +1,11 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Navigation
 {
     /// <summary>
     /// Declares a rectangle of walkable ground (its top face, centred on the object) and bakes into the world's

@@ -1,4 +1,6 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Maths;
+
+namespace Kavsak.Engine.Rendering
 {
     /// <summary>The six planes round what a camera sees, normals inward, for skipping what is off screen.</summary>
     public struct Frustum

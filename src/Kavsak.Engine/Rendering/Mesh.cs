@@ -1,6 +1,8 @@
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Rendering
 {
     /// <summary>Triangles in object space (left-handed, clockwise front faces seen from outside).</summary>
     public sealed class Mesh : INamedAsset

@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Rendering
 {
     /// <summary>
     /// The built-in shapes, made once: cube 1×1×1, sphere of radius 0.5, cylinder and capsule of radius 0.5

@@ -1,4 +1,4 @@
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Rendering
 {
     /// <summary>What each quality level (0 "Very Low" … 5 "Ultra") costs and shows.</summary>
     public sealed class QualityProfile

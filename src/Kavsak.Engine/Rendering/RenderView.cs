@@ -1,6 +1,8 @@
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Rendering
 {
     /// <summary>One mesh to draw once: where, in what colour.</summary>
     public struct MeshDraw

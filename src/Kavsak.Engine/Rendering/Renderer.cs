@@ -1,6 +1,8 @@
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Rendering
 {
     public abstract class Renderer : Behaviour
     {
@@ -109,6 +111,15 @@ namespace Kavsak.Engine
         /// <summary>The sky: its colour is the zenith, its emission the horizon; swapping it changes the sky at once.</summary>
         public static Material skybox { get => World.Current.Render.skybox; set => World.Current.Render.skybox = value; }
         public static Light sun { get => World.Current.Render.sun; set => World.Current.Render.sun = value; }
+    }
+
+    public static class WorldRender
+    {
+        extension(World world)
+        {
+            /// <summary>The world's look: ambient light, fog, sky, sun and quality.</summary>
+            public RenderState Render => world.Service<RenderState>();
+        }
     }
 
     public sealed class RenderState

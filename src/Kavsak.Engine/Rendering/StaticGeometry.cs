@@ -1,6 +1,8 @@
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Rendering
 {
     /// <summary>Static parts of one spatial cell that look alike, merged into one mesh in world space.</summary>
     public sealed class StaticBatch
@@ -124,8 +126,15 @@ namespace Kavsak.Engine
             if (mesh == null || mesh.vertices.Length == 0 || mesh.vertices.Length > MaxVertices || mesh.triangles.Length == 0) return false;
             var m = r.material;
             if (m != null && m.color.a < 0.99f) return false;
-            return r.GetComponentInParent<Rigidbody>() == null && r.GetComponentInParent<Animator>() == null
-                && r.GetComponentInParent<CharacterController>() == null && r.GetComponentInParent<NavMeshAgent>() == null;
+            return !MovedFromAbove(r.transform);
+        }
+
+        private static bool MovedFromAbove(Transform t)
+        {
+            for (; t != null; t = t.parent)
+                foreach (var c in t.gameObject.AllComponents)
+                    if (!c.destroyed && MovesTransformAttribute.IsOn(c.GetType())) return true;
+            return false;
         }
 
         private void Rebuild(Cell cell)

@@ -1,12 +1,14 @@
 using System;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Scenes
 {
     public static class SceneManager
     {
-        private static SceneRegistry R => World.Current.Scenes;
+        private static SceneLoader R => SceneLoader.Of(World.Current);
 
-        public static Scene GetActiveScene() => R.Active;
+        public static Scene GetActiveScene() => World.Current.Scenes.Active;
 
         /// <summary>Loads at the end of this frame; the new scene runs from the next frame.</summary>
         public static void LoadScene(string name) => R.BeginLoad(name, false);
@@ -37,7 +39,7 @@ namespace Kavsak.Engine
         }
     }
 
-    public sealed class AsyncOperation : YieldInstruction
+    public sealed class AsyncOperation : CustomYieldInstruction
     {
         internal readonly string sceneName;
         internal readonly string file;
@@ -48,6 +50,7 @@ namespace Kavsak.Engine
         public float progress { get; private set; }
         public bool isDone { get; private set; }
         public bool allowSceneActivation = true;
+        public override bool keepWaiting => !isDone;
         public event Action<AsyncOperation> completed;
 
         internal AsyncOperation(string sceneName, string file, bool background)

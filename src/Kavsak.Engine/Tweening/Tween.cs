@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.Tweening
 {
     public enum Ease { Linear, OutQuad, InQuad, InOutQuad, OutCubic, InCubic, InOutCubic, OutBack, OutSine, InOutSine }
 
@@ -186,6 +188,15 @@ namespace Kavsak.Engine
                 case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
                 default: return t;
             }
+        }
+    }
+
+    public static class WorldTweens
+    {
+        extension(World world)
+        {
+            /// <summary>The world's running tweens.</summary>
+            public TweenRunner Tweens => world.Service<TweenRunner>();
         }
     }
 

@@ -2,8 +2,10 @@ using System;
 using System.IO;
 using System.IO.Compression;
 using System.Runtime.InteropServices;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Rendering;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.UI
 {
     /// <summary>
     /// The interface atlas kept in a file between runs, so a start does not paint it again: the pixels, deflated,

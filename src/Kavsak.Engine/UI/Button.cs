@@ -1,4 +1,6 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Core;
+
+namespace Kavsak.Engine.UI
 {
     /// <summary>A control that runs <see cref="onClick"/> when clicked, tapped or submitted while interactable.</summary>
     public class Button : Selectable, IPointerClickHandler, ISubmitHandler

@@ -1,4 +1,7 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+
+namespace Kavsak.Engine.UI
 {
     /// <summary>
     /// A key for an on-screen button: while the button shows and can be pressed, the named binding presses it

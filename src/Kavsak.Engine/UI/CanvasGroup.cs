@@ -1,4 +1,8 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Tweening;
+
+namespace Kavsak.Engine.UI
 {
     /// <summary>Fades and locks a whole subtree of the interface; nested groups multiply unless one ignores its parents.</summary>
     public sealed class CanvasGroup : Behaviour, IFadeable

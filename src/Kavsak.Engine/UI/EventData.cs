@@ -1,4 +1,7 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+
+namespace Kavsak.Engine.UI
 {
     public enum InputButton { Left, Right, Middle }
     public enum MoveDirection { Left, Up, Right, Down, None }

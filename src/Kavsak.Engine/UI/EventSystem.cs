@@ -1,6 +1,9 @@
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.UI
 {
     /// <summary>
     /// The interface's input: pointers, touches and scripted taps hit the top-most raycast target; keyboard and

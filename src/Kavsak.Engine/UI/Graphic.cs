@@ -1,4 +1,8 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Tweening;
+
+namespace Kavsak.Engine.UI
 {
     /// <summary>Something drawn on a canvas with a colour; the base of images and texts.</summary>
     public abstract class Graphic : Behaviour, IFadeable

@@ -1,4 +1,8 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+
+namespace Kavsak.Engine.UI
 {
     public enum ImageType { Simple, Sliced, Filled }
     public enum FillMethod { Horizontal, Vertical, Radial360 }

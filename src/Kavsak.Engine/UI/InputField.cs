@@ -1,6 +1,9 @@
 using System.Text;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.UI
 {
     /// <summary>
     /// A line of editable text: click or Submit to type; characters come from the frame's typed text;

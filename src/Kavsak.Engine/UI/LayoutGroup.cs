@@ -1,6 +1,8 @@
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.UI
 {
     public sealed class RectOffset
     {

@@ -1,4 +1,7 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+
+namespace Kavsak.Engine.UI
 {
     /// <summary>Clips the children to this object's rectangle; its own graphic shows unless <see cref="showMaskGraphic"/> is off.</summary>
     public sealed class Mask : Behaviour

@@ -1,4 +1,7 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+
+namespace Kavsak.Engine.UI
 {
     /// <summary>A whole texture (or a region of it by <see cref="uvRect"/>), for pictures written at run time.</summary>
     public sealed class RawImage : Graphic

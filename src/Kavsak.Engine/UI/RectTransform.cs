@@ -1,4 +1,8 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
+
+namespace Kavsak.Engine.UI
 {
     /// <summary>
     /// An interface rectangle placed in its parent's rectangle by anchors, pivot, size and anchored position,
@@ -233,7 +237,7 @@ namespace Kavsak.Engine
         /// <summary>Creates an interface object, optionally under a parent (keeping its layout values).</summary>
         public static GameObject NewObject(string name, Transform parent = null)
         {
-            var go = new GameObject(name, true);
+            var go = new GameObject(name, typeof(RectTransform));
             if (parent != null) go.transform.SetParent(parent, false);
             return go;
         }

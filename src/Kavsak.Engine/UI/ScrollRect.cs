@@ -1,4 +1,7 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+
+namespace Kavsak.Engine.UI
 {
     /// <summary>
     /// A view onto a larger <see cref="content"/>: dragged with the pointer, scrolled with the mouse wheel, and

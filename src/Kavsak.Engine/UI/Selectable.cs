@@ -1,4 +1,7 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+
+namespace Kavsak.Engine.UI
 {
     public enum Transition { None, ColorTint, SpriteSwap }
     public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }

@@ -1,4 +1,7 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+
+namespace Kavsak.Engine.UI
 {
     /// <summary>
     /// A value between <see cref="minValue"/> and <see cref="maxValue"/> set by dragging or by the arrows / d-pad

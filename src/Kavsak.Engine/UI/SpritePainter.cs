@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Runtime.CompilerServices;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.UI
 {
     /// <summary>The colour of a sprite at a point in unit coordinates (0 to 1 across, y up).</summary>
     public delegate Color SpriteShader(float x, float y);

@@ -1,4 +1,6 @@
-namespace Kavsak.Engine
+using Kavsak.Engine.Maths;
+
+namespace Kavsak.Engine.UI
 {
     /// <summary>Shapes and colours for painting sprites, in unit coordinates (0 to 1 across the sprite, y up).</summary>
     public static class SpriteShapes

@@ -1,8 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Text;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.UI
 {
     /// <summary>Widths of text in a font; the desktop gives the real font's, headless runs a fixed estimate.</summary>
     public interface ITextMeasurer

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.UI
 {
     /// <summary>An on/off switch; <see cref="graphic"/> shows while it is on. In a group only one is on at a time.</summary>
     public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler

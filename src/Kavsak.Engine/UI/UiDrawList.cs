@@ -1,6 +1,9 @@
 using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.UI
 {
     public enum UiDrawKind { Quads, Text, PushClip, PopClip }
 

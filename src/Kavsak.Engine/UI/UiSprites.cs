@@ -1,8 +1,11 @@
 using System;
 using System.Collections.Generic;
-using static Kavsak.Engine.SpriteShapes;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using static Kavsak.Engine.UI.SpriteShapes;
 
-namespace Kavsak.Engine
+namespace Kavsak.Engine.UI
 {
     /// <summary>
     /// The interface's pictures, painted by code into one atlas the first time they are asked for, so nothing

@@ -1,7 +1,11 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Rendering;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.City
 {
     /// <summary>
     /// Blood made by code: a spray of drops flung from a hit that fall and shrink away, or a pool that spreads

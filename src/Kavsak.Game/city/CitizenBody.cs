@@ -1,6 +1,7 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.City
 {
     /// <summary>
     /// The physical side of a citizen. Its body is a moving one of a person's weight, steered by its navigation

@@ -1,8 +1,12 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Navigation;
 using Kavsak.Kits.City;
+using Kavsak.Game.Vehicles;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.City
 {
     /// <summary>
     /// Keeps the city populated around the player. At start the citizens' paths become a table of spawn points

@@ -1,7 +1,14 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.Tweening;
+using Kavsak.Engine.Animation;
 using Kavsak.Kits.Character;
+using Kavsak.Game.Core;
+using Kavsak.Game.Vehicles;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.City
 {
     /// <summary>
     /// What violence does to a citizen: a hit makes it flinch and run, fright makes it walk off or cower and then
@@ -292,9 +299,17 @@ namespace Kavsak.Game
             if (gameManager == null) gameManager = GameManager.Find();
             // a city opened on its own runs no mission
             if (gameManager == null) return;
-            var mission = gameManager.CurrentMission;
+            var mission = RunningMission(gameManager);
             if (mission != null) mission.AddExp(1);
             else Debug.LogError("Citizen '" + name + "' died with addExpOnDead but no mission is running");
+        }
+
+        /// <summary>The mission at the profile's index under the missions root, if the city holds one.</summary>
+        private static IMission RunningMission(GameManager gm)
+        {
+            var root = gm.missionsPrefab != null ? gm.missionsPrefab.transform : null;
+            int i = gm.currentMissionIndex;
+            return root != null && i >= 0 && i < root.childCount ? root.GetChild(i).GetComponent<IMission>() : null;
         }
 
         public void DeadBlood()

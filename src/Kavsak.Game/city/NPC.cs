@@ -1,9 +1,16 @@
 using System.Collections;
-using Kavsak.Engine;
+using System.Collections.Generic;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.Tweening;
+using Kavsak.Engine.Animation;
 using Kavsak.Kits.City;
 using Kavsak.Kits.Character;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.City
 {
     /// <summary>
     /// A citizen's peaceful life: it walks between random points, dances, sits, goes home through its door and
@@ -11,7 +18,7 @@ namespace Kavsak.Game
     /// player and out of sight. Its reactions to violence and to cars are in NPC.Reactions.cs. Mission
     /// characters and foot officers are citizens too; a static one only lends its name and colour to dialogues.
     /// </summary>
-    public sealed partial class NPC : MonoBehaviour
+    public sealed partial class NPC : MonoBehaviour, ICollisionEnterHandler
     {
         public bool dontDestroy;
         public bool callOthers;
@@ -340,7 +347,7 @@ namespace Kavsak.Game
 
         // ---- remarks ----
 
-        protected override void OnCollisionEnter(Collision collision)
+        public void OnCollisionEnter(Collision collision)
         {
             // a static citizen has none of the parts a bump needs: it stands where the story put it
             if (isStaticNPC) return;
@@ -374,10 +381,11 @@ namespace Kavsak.Game
             // a city opened on its own has no subtitle area: the remark is only not shown
             if (gameManager != null && gameManager.subtitleContainer != null)
             {
-                var made = Instantiate(gameManager.subtitleContainer, gameManager.subtitleContentTransform);
-                made.gameObject.SetActive(true);
-                made.SetText(SubtitleContainer.TalkerLine(talkerColor, npcName, words.Local()));
-                line = made.gameObject;
+                line = Instantiate(gameManager.subtitleContainer, gameManager.subtitleContentTransform);
+                line.SetActive(true);
+                var text = SubtitleLines.TalkerLine(talkerColor, npcName, words.Local());
+                if (line.GetComponent<ISubtitleLine>() is ISubtitleLine shown) shown.SetText(text);
+                else Debug.LogError("The subtitle-line template '" + line.name + "' takes no text");
             }
             lastRemark = words;
             // the line goes in 4 s even when the citizen is gone before it

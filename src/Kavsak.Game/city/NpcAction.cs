@@ -1,6 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.City
 {
     /// <summary>Holds the states a citizen's life goes through; the component itself does nothing.</summary>
     public sealed class NpcAction : MonoBehaviour

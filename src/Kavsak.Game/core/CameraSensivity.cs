@@ -1,8 +1,10 @@
 using System.Globalization;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.UI;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>The camera-sensitivity slider: states 0 and 3 of the player camera follow it (3 one lower).</summary>
     public sealed class CameraSensivity : MonoBehaviour

@@ -1,6 +1,7 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>Shows or hides a canvas group at once (dialogues hide the on-screen controls with it).</summary>
     public sealed class CanvasFade : MonoBehaviour

@@ -1,7 +1,7 @@
 using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>
     /// Holds the game while the device is offline. Kavsak plays offline, so the gate only acts when the

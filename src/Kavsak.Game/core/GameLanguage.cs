@@ -1,6 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>The one language rule: "Language" = 1 is English, anything else (or nothing) Turkish.</summary>
     public static class GameLanguage

@@ -1,14 +1,22 @@
 using System.Collections;
 using System.Collections.Generic;
 using System.Globalization;
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.Scenes;
+using Kavsak.Engine.Tweening;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>
     /// The one long-lived hub: made with the main menu, survives scene loads, owns the profile and the
-    /// catalogues and the shared interface (its first child is the interface canvas).
-    /// The shop, chest and wheel screens (inventoryPanel, unlockedDisplay, fortune) are declared with the economy code.
+    /// catalogues and the shared interface (its first child is the interface canvas). It runs the story's
+    /// missions through <see cref="IMission"/>; the screens find it, it does not know them.
+    /// The places of the shop, chest and wheel screens (inventoryPanel, unlockedDisplay, fortune) are declared with the menu camera's.
     /// </summary>
     public partial class GameManager : MonoBehaviour
     {
@@ -19,12 +27,15 @@ namespace Kavsak.Game
         public XmlManager xmlManager;
         /// <summary>Authored with the menu scene as the starting profile; replaced by the saved one on later runs.</summary>
         public PlayerAttributes playerAttributes = new PlayerAttributes();
-        public PlayerManager player;
+        /// <summary>The character the menu shows; it redraws itself on <see cref="CharacterViewReset"/>.</summary>
+        public GameObject player;
         public Transform subtitleContentTransform;
-        public SubtitleContainer subtitleContainer;
+        /// <summary>The template of a subtitle line, which missions copy.</summary>
+        public GameObject subtitleContainer;
         public GameObject missionsPrefab;
         public GameObject loadingIcon;
-        public LevelPassedPanel levelPassedPanel;
+        /// <summary>The template of the panel shown when a mission is passed.</summary>
+        public GameObject levelPassedPanel;
         public LoadingPanel loadingScreen;
         [System.NonSerialized] public LoadingPanel loadingPanel;
         public List<ChapterCard> chaptersContent = new List<ChapterCard>();
@@ -71,6 +82,9 @@ namespace Kavsak.Game
 
         /// <summary>The one writer of the profile: earning, spending, items, chests, levels and the one save path.</summary>
         public ProfileService Profile { get; private set; }
+
+        /// <summary>The characters that wear the profile's equipment put it on again (after an equip, or leaving a preview).</summary>
+        public event System.Action CharacterViewReset;
 
         /// <summary>The live game manager of this world (the one not on its way out).</summary>
         public static GameManager Find()
@@ -240,7 +254,7 @@ namespace Kavsak.Game
         {
             if (missionsPrefab == null)
             {
-                var any = FindObjectOfType<Mission>();
+                var any = FindObjectOfType<IMission>();
                 if (any == null || any.transform.parent == null)
                 {
                     Debug.LogError("The scene has no active mission under a missions root");
@@ -258,25 +272,13 @@ namespace Kavsak.Game
             for (int i = 0; i < root.childCount; i++) root.GetChild(i).gameObject.SetActive(false);
         }
 
-        /// <summary>The mission object at the profile's index, if the city is loaded.</summary>
-        public Mission CurrentMission
-        {
-            get
-            {
-                if (missionsPrefab == null) return null;
-                int i = playerAttributes.currentMissionIndex;
-                var root = missionsPrefab.transform;
-                return i >= 0 && i < root.childCount ? root.GetChild(i).GetComponent<Mission>() : null;
-            }
-        }
-
         public void LoadMission(int index)
         {
             var go = missionsPrefab.transform.GetChild(index).gameObject;
             go.SetActive(true);
-            var mission = go.GetComponent<Mission>();
-            mission.Invoke(nameof(Mission.SetMission), 0.5f);
-            subtitleContentTransform = mission.subtitleContentTransform;
+            var mission = go.GetComponent<IMission>();
+            mission.Begin();
+            subtitleContentTransform = mission.Subtitles;
             Invoke(nameof(FinishLoading), 2f);
         }
 
@@ -335,7 +337,7 @@ namespace Kavsak.Game
         public void LevelPassedPanelActive()
         {
             var panel = Instantiate(levelPassedPanel, InterfaceCanvas);
-            panel.gameObject.SetActive(true);
+            panel.SetActive(true);
         }
 
         // ---- currencies ----
@@ -415,10 +417,7 @@ namespace Kavsak.Game
         public void SelectKnive(int id) => Equip(ItemCategory.Knife, id);
         public void SelectHat(int id) => Equip(ItemCategory.Hat, id);
 
-        public void ResetCharacterView()
-        {
-            if (player != null) player.SetCurrentSkin();
-        }
+        public void ResetCharacterView() => CharacterViewReset?.Invoke();
 
         // ---- menu camera ----
 

@@ -1,9 +1,9 @@
 using System;
 using System.IO;
 using System.Text.Json;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>
     /// Secrets and switches that are configuration, not code: read once per world from the variables

@@ -1,9 +1,11 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
-using static Kavsak.Engine.Synth;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using static Kavsak.Engine.Audio.Synth;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>The game's own sounds: the menu and mission music, the coin, the police siren, the stations and the story's phone.</summary>
     public static class GameSounds

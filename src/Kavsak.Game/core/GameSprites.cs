@@ -1,17 +1,17 @@
-using Kavsak.Engine;
-using static Kavsak.Engine.SpriteShapes;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
+using static Kavsak.Engine.UI.SpriteShapes;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>
-    /// The game's sprites in the interface atlas: the item and currency icons (<see cref="ItemIcons"/>), the
-    /// loading screen's backdrops, the waypoint pin and the vehicle gauges.
+    /// The game's own sprites in the interface atlas: the loading screen's backdrops, the waypoint pin and the
+    /// vehicle gauges (the shop's icons are the economy's).
     /// </summary>
     public static class GameSprites
     {
         public static void Register()
         {
-            UiSprites.AddPainter(ItemIcons.Paint);
             UiSprites.AddPainter(Paint);
         }
 

@@ -1,7 +1,7 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>
     /// The few character-kit facts the game flow needs (is this the player, lock its input, is it dead,
@@ -52,18 +52,6 @@ namespace Kavsak.Game
             if (items != null) items.enabled = on;
         }
 
-        public static void Weaponless(GameObject player)
-        {
-            var weapons = Weapons(player);
-            if (weapons != null) weapons.Weaponless();
-        }
-
-        public static void ShowChangeWeaponButton(GameObject player)
-        {
-            var weapons = Weapons(player);
-            if (weapons != null && weapons.changeWeaponButton != null) weapons.changeWeaponButton.SetActive(true);
-        }
-
         /// <summary>Calls the character's death listener once when its health dies (the dead panel).</summary>
         public static void OnDeath(GameObject player, System.Action action)
         {
@@ -80,16 +68,11 @@ namespace Kavsak.Game
             return GameObject.FindWithTag("Player");
         }
 
-        private static GameObject Body(GameObject go)
+        /// <summary>The character's root object (the holder of its input), or the object itself without the kit.</summary>
+        public static GameObject Body(GameObject go)
         {
             var input = InputOf(go);
             return input != null ? input.gameObject : go;
-        }
-
-        private static WeaponController Weapons(GameObject go)
-        {
-            var body = Body(go);
-            return body != null ? body.GetComponent<WeaponController>() : null;
         }
     }
 }

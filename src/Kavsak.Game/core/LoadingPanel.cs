@@ -1,6 +1,9 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Tweening;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>The loading screen: a bar, a percentage, a tip in the player's language and a random background.</summary>
     public sealed class LoadingPanel : MonoBehaviour

@@ -1,7 +1,9 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>The city's materials by name, so scenes write {"asset": "Asphalt"} instead of colours everywhere.</summary>
     public static class Palette

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>The whole persistent state of a game; saved whole after every change.</summary>
     [System.Serializable]

@@ -1,4 +1,5 @@
-namespace Kavsak.Game
+
+namespace Kavsak.Game.Core
 {
     public enum Currency { Money, Gold }
 

@@ -1,8 +1,8 @@
 using System.Collections.Generic;
 using System.Globalization;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>
     /// Brings a loaded profile back inside the catalogues it is used against: the menu character, the shop and the

@@ -1,7 +1,7 @@
 using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>
     /// The one writer of the game manager's profile. Every operation changes the profile, saves it at once through

@@ -1,6 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>Invokes its event a set time after its first frame.</summary>
     public sealed class RunOnStart : MonoBehaviour

@@ -2,7 +2,7 @@ using System;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>DES in CBC mode with PKCS#7 padding; the key's 8 ASCII bytes are both key and IV.</summary>
     public static class SaveCipher

@@ -1,6 +1,10 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>Graphics quality, on-screen joystick, volume and language, applied when the panel first runs and kept in the preferences.</summary>
     public sealed class SettingsPanel : MonoBehaviour

@@ -1,7 +1,10 @@
 using System.Collections;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Scenes;
+using Kavsak.Engine.Tweening;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>Fades the logo in and out, then opens the next scene (5.9 s in all).</summary>
     public sealed class SplashFade : MonoBehaviour

@@ -1,6 +1,7 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>A static label in two languages; picks its text when created and whenever it is enabled.</summary>
     public sealed class TalkTextLocal : MonoBehaviour

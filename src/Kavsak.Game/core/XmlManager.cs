@@ -1,8 +1,8 @@
 using System;
 using System.IO;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Core
 {
     /// <summary>Writes and reads the game manager's profile as the encrypted player_data.xml.</summary>
     public sealed class XmlManager : MonoBehaviour

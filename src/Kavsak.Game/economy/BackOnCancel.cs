@@ -1,7 +1,9 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Economy
 {
     /// <summary>
     /// Escape (or the gamepad's back button) presses this screen's back button; with screens over screens only

@@ -1,6 +1,11 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Tweening;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Economy
 {
     /// <summary>The chest screen: the unopened chests as tiles, and the pop-up that draws their prizes one tap at a time.</summary>
     public class ChestInventoryPanel : MonoBehaviour

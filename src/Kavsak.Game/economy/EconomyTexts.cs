@@ -1,4 +1,6 @@
-namespace Kavsak.Game
+using Kavsak.Game.Core;
+
+namespace Kavsak.Game.Economy
 {
     /// <summary>The economy screens' two-language labels.</summary>
     public static class EconomyTexts

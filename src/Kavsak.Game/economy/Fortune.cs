@@ -1,7 +1,10 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Economy
 {
     /// <summary>
     /// The fortune wheel for one fortune-only skin: a board of prize tiles (tile 0 is the skin), spins paid in gold,
@@ -79,7 +82,7 @@ namespace Kavsak.Game
             {
                 Show3DPreview(heroID);
                 // the preview model stands where the menu character does
-                if (gameManager.player != null) gameManager.player.gameObject.SetActive(false);
+                if (gameManager.player != null) gameManager.player.SetActive(false);
             }
         }
 
@@ -103,7 +106,7 @@ namespace Kavsak.Game
             FindManager();
             if (gameManager != null && gameManager.player != null)
             {
-                gameManager.player.gameObject.SetActive(true);
+                gameManager.player.SetActive(true);
                 gameManager.ResetCharacterView();
             }
         }
@@ -170,7 +173,8 @@ namespace Kavsak.Game
             gameManager.Profile.GiveItem(ItemCategory.Skin, heroIndex);
             priceText.text = "Unlocked";
             SetLocks(true, 1);
-            if (gameManager.unlockedDisplay != null) gameManager.unlockedDisplay.HeroUnlocked(heroIndex);
+            var unlocked = gameManager.unlockedDisplay != null ? gameManager.unlockedDisplay.GetComponent<UnlockedDisplay>() : null;
+            if (unlocked != null) unlocked.HeroUnlocked(heroIndex);
         }
 
         private void GrantTile(string tileName)

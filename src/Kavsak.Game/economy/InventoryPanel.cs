@@ -1,7 +1,9 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Economy
 {
     /// <summary>The inventory screen, which is also the shop: four tabs of tiles and one equip button.</summary>
     public class InventoryPanel : MonoBehaviour

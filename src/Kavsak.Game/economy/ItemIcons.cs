@@ -1,11 +1,14 @@
-using Kavsak.Engine;
-using static Kavsak.Engine.SpriteShapes;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
+using static Kavsak.Engine.UI.SpriteShapes;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Economy
 {
     /// <summary>The shop's and the purse's icons: coin, gold and chests, the four item kinds and every catalogue item.</summary>
     public static class ItemIcons
     {
+        public static void Register() => UiSprites.AddPainter(Paint);
+
         /// <summary>The currency and item-kind icons, then one icon per catalogue item, coloured like its model so tiles and the equipped-item row tell them apart.</summary>
         public static void Paint(SpritePainter p)
         {

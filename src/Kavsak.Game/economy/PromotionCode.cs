@@ -1,6 +1,8 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Economy
 {
     /// <summary>
     /// The hidden promotion code: every 25th tap on a hidden spot shows a text field; the right code opens

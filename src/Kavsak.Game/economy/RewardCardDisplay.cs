@@ -1,6 +1,7 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Economy
 {
     /// <summary>One drawn prize in the row under the chest pop-up.</summary>
     public class RewardCardDisplay : MonoBehaviour

@@ -1,6 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Economy
 {
     /// <summary>
     /// The shop's state colours: what is worn reads as done (green), what can be put on as an offer (amber),

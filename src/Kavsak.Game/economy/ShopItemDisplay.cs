@@ -1,7 +1,10 @@
 using System.Globalization;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Player;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Economy
 {
     /// <summary>One shop tile: shows an item, previews it on the menu character and sets up the equip button.</summary>
     public class ShopItemDisplay : MonoBehaviour
@@ -28,7 +31,8 @@ namespace Kavsak.Game
         protected override void Awake()
         {
             gameManager = GameManager.Find();
-            if (gameManager != null && gameManager.inventoryPanel != null) equipButton = gameManager.inventoryPanel.equipButton;
+            var panel = gameManager != null && gameManager.inventoryPanel != null ? gameManager.inventoryPanel.GetComponent<InventoryPanel>() : null;
+            if (panel != null) equipButton = panel.equipButton;
         }
 
         protected override void Start()
@@ -42,7 +46,7 @@ namespace Kavsak.Game
 
         private void Preview()
         {
-            var player = gameManager.player;
+            var player = gameManager.player != null ? gameManager.player.GetComponent<PlayerManager>() : null;
             if (player == null) return;
             switch (Category)
             {
@@ -81,7 +85,7 @@ namespace Kavsak.Game
                 if (skin && isFortuneItem)
                 {
                     int id = itemID;
-                    var fortune = gameManager.fortune;
+                    var fortune = gameManager.fortune != null ? gameManager.fortune.GetComponent<Fortune>() : null;
                     equipButton.onClick.AddListener(() => fortune.SetFortunePanel(id));
                 }
                 else if (int.TryParse(priceText.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int price))

@@ -1,6 +1,8 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Economy
 {
     /// <summary>The panel that announces a skin won on the fortune wheel.</summary>
     public class UnlockedDisplay : MonoBehaviour

@@ -1,7 +1,7 @@
 using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Missions
 {
     /// <summary>One pose of a mission camera sequence.</summary>
     [Serializable]

@@ -1,8 +1,9 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Missions
 {
     /// <summary>A run of lines spoken by one talker, optionally ending with a choice.</summary>
     [Serializable]

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Missions
 {
     /// <summary>A mission's progress counter with its thresholds.</summary>
     [System.Serializable]

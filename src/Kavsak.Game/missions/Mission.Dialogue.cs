@@ -1,8 +1,12 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
+using Kavsak.Game.City;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Missions
 {
     /// <summary>Dialogues, answer options and phone messages of a mission, all driven by scene events.</summary>
     public partial class Mission
@@ -78,7 +82,7 @@ namespace Kavsak.Game
 
         private SubtitleContainer MakeLine(string text)
         {
-            var line = Instantiate(gameManager.subtitleContainer, subtitleContentTransform);
+            var line = Instantiate(gameManager.subtitleContainer, subtitleContentTransform).GetComponent<SubtitleContainer>();
             line.gameObject.SetActive(true);
             line.SetText(text);
             return line;

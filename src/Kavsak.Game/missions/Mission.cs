@@ -1,13 +1,18 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Player;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Missions
 {
     /// <summary>
     /// One story mission under the missions root. Scene events drive it through the public operations;
     /// the dialogue operations live in Mission.Dialogue.cs.
     /// </summary>
-    public partial class Mission : MonoBehaviour
+    public partial class Mission : MonoBehaviour, IMission
     {
         public AudioClip missionMusic;
         public bool weaponlessStart;
@@ -71,14 +76,22 @@ namespace Kavsak.Game
             source.Play();
         }
 
+        Transform IMission.Subtitles => subtitleContentTransform;
+
+        void IMission.Begin() => Invoke(nameof(SetMission), 0.5f);
+
         public void SetMission()
         {
             FindPartners();
             completed = false;
             if (player != null)
             {
-                if (weaponlessStart) KitBridge.Weaponless(player.gameObject);
-                else KitBridge.ShowChangeWeaponButton(player.gameObject);
+                var weapons = WeaponController.Of(player.gameObject);
+                if (weapons != null)
+                {
+                    if (weaponlessStart) weapons.Weaponless();
+                    else if (weapons.changeWeaponButton != null) weapons.changeWeaponButton.SetActive(true);
+                }
             }
             if (missionStartEvent != null && (missionStartEvent.GetPersistentEventCount() > 0 || missionStartEvent.ListenerCount > 0)) missionStartEvent.Invoke();
             foreach (var o in disabledObjects) o.SetActive(false);

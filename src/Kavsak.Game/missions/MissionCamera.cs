@@ -1,8 +1,11 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Tweening;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Player;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Missions
 {
     /// <summary>
     /// A short cut-scene: fade to black, switch to this object's first child (the mission camera), glide through

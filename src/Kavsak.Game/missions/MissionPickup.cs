@@ -1,6 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Missions
 {
     /// <summary>A thing the player collects by walking up to it; collecting runs its event (missions add points with it) and hides it.</summary>
     public sealed class MissionPickup : MonoBehaviour

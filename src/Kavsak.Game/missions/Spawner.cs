@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Game.Core;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Missions
 {
     /// <summary>
     /// Releases mission enemies when its object first becomes active: one per spawn point, or one at a time

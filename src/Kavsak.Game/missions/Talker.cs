@@ -1,6 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Missions
 {
     /// <summary>A story character who is not a citizen but speaks in dialogues.</summary>
     public sealed class Talker : MonoBehaviour

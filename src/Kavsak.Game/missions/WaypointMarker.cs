@@ -1,6 +1,10 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Missions
 {
     /// <summary>Keeps an on-screen indicator over this object, held inside the screen, with the player's distance in metres.</summary>
     public sealed class WaypointMarker : MonoBehaviour
@@ -21,9 +25,9 @@ namespace Kavsak.Game
             player = p != null ? p.transform : null;
             target = transform;
             // the place is marked on the minimap as well as on the screen
-            if (GetComponent<Kavsak.Kits.MinimapIcon>() == null)
+            if (GetComponent<Kavsak.Kits.Maps.MinimapIcon>() == null)
             {
-                var icon = gameObject.AddComponent<Kavsak.Kits.MinimapIcon>();
+                var icon = gameObject.AddComponent<Kavsak.Kits.Maps.MinimapIcon>();
                 icon.sprite = UiSprites.Get("marker");
                 icon.color = new Color(1f, 0.84f, 0.2f, 1f);
                 icon.size = 20f;

@@ -1,7 +1,8 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>
     /// The player's attention detector: a trigger volume around the player, switched on for half-second bursts.
@@ -9,11 +10,11 @@ namespace Kavsak.Game
     /// touched), which its own wiring turns into fleeing, cowering or fighting back. Characters already hurt are
     /// not alarmed again, nor is the player it belongs to.
     /// </summary>
-    public sealed class AttentDetector : MonoBehaviour
+    public sealed class AttentDetector : MonoBehaviour, ITriggerEnterHandler
     {
         [DumpRead] public int alarmed { get; private set; }
 
-        protected override void OnTriggerEnter(Collider other)
+        public void OnTriggerEnter(Collider other)
         {
             var health = other.GetComponentInParent<Health>();
             if (health == null || health.transform.root == transform.root) return;

@@ -1,8 +1,11 @@
 using System.Collections.Generic;
 using System.Reflection;
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Rendering;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>A prop (barrel, traffic light) that bursts when a car hits it: a fractured copy or falling pieces.</summary>
     public sealed class Breakable : MonoBehaviour

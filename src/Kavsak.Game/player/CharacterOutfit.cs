@@ -1,7 +1,9 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Rendering;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>
     /// Dresses a humanoid figure with every skin, pistol and hat of the catalogues and hands them to the

@@ -1,8 +1,12 @@
 using System.Globalization;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>
     /// The city's heads-up display beside the kit's health bar and crosshair: the money of the profile, the
@@ -16,7 +20,7 @@ namespace Kavsak.Game
         public Text moneyText;
         public Text weaponText;
         public Text ammoText;
-        public Kavsak.Kits.Minimap minimap;
+        public Kavsak.Kits.Maps.Minimap minimap;
         public GameObject hint;
         public Text hintText;
         /// <summary>Where the wanted stars and the vehicle gauges go once the police and the vehicles come.</summary>
@@ -26,7 +30,7 @@ namespace Kavsak.Game
         private ShooterManager shooter;
         private MeleeManager melee;
         private GameManager gameManager;
-        private vCarUser vehicleUser;
+        private IVehicleUser vehicleUser;
         private bool punched, drew, padHint, hintDone;
 
         [DumpRead] public bool hintShown => hint != null && hint.activeSelf;
@@ -39,8 +43,8 @@ namespace Kavsak.Game
             melee = player != null ? player.GetComponent<MeleeManager>() : null;
             if (melee != null) melee.onAttack.AddListener(() => punched = true);
             if (minimap != null && minimap.target == null && player != null) minimap.SetTarget(player.transform);
-            vehicleUser = player != null ? player.GetComponent<vCarUser>() : null;
-            law = player != null ? player.GetComponent<PlayerActions>() : null;
+            vehicleUser = player != null ? player.GetComponent<IVehicleUser>() : null;
+            law = player != null ? player.GetComponent<ILawState>() : null;
             hintDone = PlayerPrefs.GetInt(HintKey, 0) == 1;
             if (hint != null) hint.SetActive(!hintDone);
             ShowHintText();
@@ -64,7 +68,7 @@ namespace Kavsak.Game
             ShowWanted(law != null && law.playerIsWanted);
             if (hint == null || hintDone) return;
             // the on-foot controls mean nothing at the wheel: the hint waits until the player is out again
-            bool inVehicle = vehicleUser != null && vehicleUser.InVehicle;
+            bool inVehicle = vehicleUser is Component user && user && vehicleUser.InVehicle; // a destroyed one drives nothing
             if (hint.activeSelf == inVehicle) hint.SetActive(!inVehicle);
             if (inVehicle) return;
             if (padHint != World.Current.Input.gamepadActive) ShowHintText();
@@ -77,7 +81,7 @@ namespace Kavsak.Game
             }
         }
 
-        private PlayerActions law;
+        private ILawState law;
         private GameObject wantedStars;
 
         [DumpRead] public bool wantedShown => wantedStars != null && wantedStars.activeSelf;

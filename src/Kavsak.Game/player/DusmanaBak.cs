@@ -1,7 +1,8 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>Turns the player towards the nearest enemy within reach for a moment when an attack starts.</summary>
     public sealed class DusmanaBak : MonoBehaviour

@@ -1,10 +1,12 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
-using static Kavsak.Engine.HumanoidPose;
-using B = Kavsak.Engine.HumanBodyBones;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using static Kavsak.Engine.Animation.HumanoidPose;
+using B = Kavsak.Engine.Animation.HumanBodyBones;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>The game's own humanoid clips: the citizens' dances, seats and fright, the story's talk, wave and phone, and the seats and doors of the vehicles.</summary>
     public static class GameClips

@@ -1,7 +1,8 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>The pistol holder of the model; shows the equipped pistol.</summary>
     public sealed class GetWeapon : MonoBehaviour

@@ -1,7 +1,10 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>
     /// The looks of the catalogue's skins, pistols and hats, made of primitives, in catalogue ID order.

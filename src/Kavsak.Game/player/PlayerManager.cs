@@ -1,7 +1,10 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>Applies the profile's equipment to a character (menu preview or city player); shows the phone and the death panel.</summary>
     public sealed class PlayerManager : MonoBehaviour
@@ -19,9 +22,34 @@ namespace Kavsak.Game
 
         [DumpRead] public int shownSkin { get; private set; } = -1;
 
-        protected override void Awake() => gameManager = GameManager.Find();
+        private GameManager listeningTo;
 
-        protected override void Start() => Invoke(nameof(SetCurrentSkin), 0.2f);
+        protected override void Awake()
+        {
+            gameManager = GameManager.Find();
+            Listen();
+        }
+
+        protected override void Start()
+        {
+            // woken before the game manager of its scene, it finds it now
+            if (gameManager == null) gameManager = GameManager.Find();
+            Listen();
+            Invoke(nameof(SetCurrentSkin), 0.2f);
+        }
+
+        private void Listen()
+        {
+            if (gameManager == null || gameManager == listeningTo) return;
+            if (listeningTo != null) listeningTo.CharacterViewReset -= SetCurrentSkin;
+            listeningTo = gameManager;
+            listeningTo.CharacterViewReset += SetCurrentSkin;
+        }
+
+        protected override void OnDestroy()
+        {
+            if (listeningTo != null) listeningTo.CharacterViewReset -= SetCurrentSkin;
+        }
 
         private PlayerAttributes Profile
         {

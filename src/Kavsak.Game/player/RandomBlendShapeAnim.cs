@@ -1,6 +1,8 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.Tweening;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>Blinks the eyes or stirs the hair of a character mesh through its blend shapes.</summary>
     public sealed class RandomBlendShapeAnim : MonoBehaviour

@@ -1,6 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>All the objects that make up one skin (body meshes, clothes).</summary>
     [System.Serializable]

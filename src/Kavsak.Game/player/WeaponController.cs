@@ -1,7 +1,8 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Game.Core;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Player
 {
     /// <summary>Switches the player between unarmed and the pistol, and between the normal and the aiming camera.</summary>
     public sealed class WeaponController : MonoBehaviour
@@ -116,6 +117,13 @@ namespace Kavsak.Game
                 AimingTrue();
                 if (Holster != null) Holster.SetActive(false);
             }
+        }
+
+        /// <summary>The weapon controller of a character, from any of its objects.</summary>
+        public static WeaponController Of(GameObject character)
+        {
+            var body = KitBridge.Body(character);
+            return body != null ? body.GetComponent<WeaponController>() : null;
         }
 
         public void Weaponless()

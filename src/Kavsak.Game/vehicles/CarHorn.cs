@@ -1,6 +1,9 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>The HUD's horn button: the horn sounds while it is held (or while the horn key is).</summary>
     public sealed class CarHorn : MonoBehaviour, IPointerDownHandler, IPointerUpHandler

@@ -1,10 +1,11 @@
-using Kavsak.Engine;
-using Kavsak.Kits;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Kits.Joystick;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>A zone round a car: the player walking in shows the action (enter) button, walking out hides it.</summary>
-    public sealed class CarTrigger : MonoBehaviour
+    public sealed class CarTrigger : MonoBehaviour, ITriggerEnterHandler, ITriggerExitHandler
     {
         public GameObject root;
         public GameObject actionButton;
@@ -23,7 +24,7 @@ namespace Kavsak.Game
             }
         }
 
-        protected override void OnTriggerEnter(Collider other)
+        public void OnTriggerEnter(Collider other)
         {
             // a burnt-out car is not offered
             var wreck = GetComponentInParent<CarHealth>();
@@ -32,7 +33,7 @@ namespace Kavsak.Game
             if (button != null) button.SetActive(true);
         }
 
-        protected override void OnTriggerExit(Collider other)
+        public void OnTriggerExit(Collider other)
         {
             var button = other.CompareTag("Player") ? ActionButton : null;
             if (button != null) button.SetActive(false);

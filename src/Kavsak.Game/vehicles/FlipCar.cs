@@ -1,6 +1,8 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>Rights a car that has lain on its side or roof, still, for 3 s: lifted a unit and turned upright, heading kept.</summary>
     public sealed class FlipCar : MonoBehaviour

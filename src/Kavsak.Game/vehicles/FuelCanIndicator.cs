@@ -1,6 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>A HUD mark shown while the player carries a fuel can.</summary>
     public sealed class FuelCanIndicator : MonoBehaviour

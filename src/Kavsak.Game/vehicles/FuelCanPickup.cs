@@ -1,12 +1,15 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>
     /// A fuel can lying in the street: the player walking into it picks it up (one can at a time) and can pour
     /// it into a car with the fuel button. It comes back a while after it was taken.
     /// </summary>
-    public sealed class FuelCanPickup : MonoBehaviour
+    public sealed class FuelCanPickup : MonoBehaviour, ITriggerEnterHandler
     {
         /// <summary>The drawn can; hidden while taken.</summary>
         public GameObject model;
@@ -32,7 +35,7 @@ namespace Kavsak.Game
             t.localPosition = new Vector3(p.x, baseY + 0.08f * Mathf.Sin(Time.time * 2.5f), p.z);
         }
 
-        protected override void OnTriggerEnter(Collider other)
+        public void OnTriggerEnter(Collider other)
         {
             if (taken) return;
             var user = other.GetComponentInParent<vCarUser>();

@@ -1,4 +1,4 @@
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>What a citizen the car hits asks of it: whether the player is at its wheel.</summary>
     public sealed partial class V_CarControl : IDrivenCar

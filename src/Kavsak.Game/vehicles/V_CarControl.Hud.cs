@@ -1,7 +1,8 @@
 using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>The vehicle HUD while the player drives: speed, dial, fuel, nitro and armour.</summary>
     public sealed partial class V_CarControl

@@ -1,7 +1,12 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>The car's configuration records, one instance of each per car, set in the scene.</summary>
     public sealed partial class V_CarControl

@@ -1,8 +1,13 @@
 using System.Collections;
-using Kavsak.Engine;
-using Kavsak.Kits;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.Tweening;
+using Kavsak.Engine.UI;
+using Kavsak.Kits.ColorPicker;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>
     /// The car's stay in the paint shop or the garage: the stations put it inside with a named message

@@ -1,7 +1,10 @@
 using System.Collections;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>The driver's door on its hinge, the fuel tank, the nitro and the lamps.</summary>
     public sealed partial class V_CarControl

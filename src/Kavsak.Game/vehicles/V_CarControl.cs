@@ -1,9 +1,16 @@
 using System.Collections;
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
 using Kavsak.Kits.Vehicles;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>
     /// The game's side of a drivable car. The kit's <see cref="CarPhysics"/> moves it; this component holds
@@ -11,7 +18,7 @@ namespace Kavsak.Game
     /// burns fuel, runs the nitro, switches the lamps and fills the vehicle HUD. On contacts it breaks barrels,
     /// alerts the police, throws debris, plays crash sounds and takes damage from hard impacts.
     /// </summary>
-    public sealed partial class V_CarControl : MonoBehaviour
+    public sealed partial class V_CarControl : MonoBehaviour, ICollisionEnterHandler
     {
         public vControlSystem CarControllingSystem = new vControlSystem();
         public vPlayerPositionSystem PlayerPositionSystem = new vPlayerPositionSystem();
@@ -239,7 +246,7 @@ namespace Kavsak.Game
             else image.color = a.MedHealth;
         }
 
-        protected override void OnCollisionEnter(Collision collision)
+        public void OnCollisionEnter(Collision collision)
         {
             var other = collision.gameObject;
             if (other == null) return;

@@ -1,6 +1,7 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>
     /// Throws the driver out of a traffic car the player takes over: the citizen system (a citizen driver)
@@ -22,10 +23,7 @@ namespace Kavsak.Game
     {
         Transform Detector { get; }
     }
-}
 
-namespace Kavsak.Game
-{
     /// <summary>A vehicle controller's camera preset, copied by the vehicle user on boarding (helicopter, glider).</summary>
     public interface ICameraPreset
     {

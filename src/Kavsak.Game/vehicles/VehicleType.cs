@@ -1,4 +1,4 @@
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>The kind of vehicle the player boards; stored on boarding a car, glider, helicopter or motorcycle.</summary>
     public enum VehicleType

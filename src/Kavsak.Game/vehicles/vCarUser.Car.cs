@@ -1,11 +1,15 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
-using Kavsak.Engine;
-using Kavsak.Kits;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Navigation;
+using Kavsak.Game.Core;
 using Kavsak.Kits.Character;
+using Kavsak.Kits.Maps;
 using Kavsak.Kits.Vehicles;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>Getting into a car (taking a traffic car over), driving it, leaving it, and pouring a fuel can.</summary>
     public sealed partial class vCarUser

@@ -1,6 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Game.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>
     /// The helicopter, glider, boat and motorcycle. Their detection and the guards of their boarding are here;

@@ -1,8 +1,13 @@
-using Kavsak.Engine;
-using Kavsak.Kits;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
+using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
+using Kavsak.Kits.Maps;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>
     /// How the player meets every vehicle. Each frame it looks one unit ahead of the character for a vehicle,
@@ -10,7 +15,7 @@ namespace Kavsak.Game
     /// takes it back on the next press. Its mode flags (<see cref="driving"/>, <see cref="flying"/>…) and
     /// <see cref="currCar"/> tell each vehicle whether the player is in it.
     /// </summary>
-    public sealed partial class vCarUser : MonoBehaviour
+    public sealed partial class vCarUser : MonoBehaviour, IAnimatorIKHandler, IVehicleUser
     {
         /// <summary>The fallback door sounds, for vehicles without their own.</summary>
         public sealed class vDoorSystem
@@ -247,7 +252,7 @@ namespace Kavsak.Game
             handWeight = hands; legWeight = legs;
         }
 
-        protected override void OnAnimatorIK(int layerIndex)
+        public void OnAnimatorIK(int layerIndex)
         {
             var a = _animator;
             if (a == null) return;

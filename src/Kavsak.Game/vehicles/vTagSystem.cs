@@ -1,4 +1,4 @@
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>The tags by which the vehicle user's look ahead recognises each kind of vehicle's root object.</summary>
     public sealed class vTagSystem

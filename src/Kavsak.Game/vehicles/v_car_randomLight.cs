@@ -1,7 +1,8 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 using Kavsak.Kits.Vehicles;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     public enum enColorchannels { all = 0, red = 1, blue = 2, green = 3 }
     public enum enWaveFunctions { sinus = 0, triangle = 1, square = 2, sawtooth = 3, inverted_saw = 4, noise = 5 }

@@ -1,6 +1,7 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>
     /// The vehicle HUD's parts, set in the scene: every vehicle takes from here the gauges, texts and prompts

@@ -1,6 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>A vehicle's weapon mount; no vehicle fires yet, so it does nothing.</summary>
     public sealed class v_vehicle_weapon : MonoBehaviour

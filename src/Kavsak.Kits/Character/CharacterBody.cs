@@ -1,4 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
 
 namespace Kavsak.Kits.Character
 {

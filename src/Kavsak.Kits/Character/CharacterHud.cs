@@ -1,4 +1,9 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.Tweening;
+using Kavsak.Engine.UI;
 
 namespace Kavsak.Kits.Character
 {

@@ -1,5 +1,5 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
 namespace Kavsak.Kits.Character
 {

@@ -1,9 +1,11 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
 namespace Kavsak.Kits.Character
 {
     /// <summary>Turns the head (and with it the eyes) towards what the character looks at, within a neck's reach.</summary>
-    public sealed class HeadTrack : MonoBehaviour
+    public sealed class HeadTrack : MonoBehaviour, IAnimatorIKHandler
     {
         public Transform head;
         /// <summary>The eyes; the shooter AI's sight starts here too.</summary>
@@ -30,7 +32,7 @@ namespace Kavsak.Kits.Character
 
         private Vector3 LookPoint => lookTarget.position + Vector3.up * 1.5f;
 
-        protected override void OnAnimatorIK(int layerIndex)
+        public void OnAnimatorIK(int layerIndex)
         {
             if (animator == null) return;
             bool see = false;

@@ -1,5 +1,7 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
 namespace Kavsak.Kits.Character
 {

@@ -1,4 +1,5 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Core;
 
 namespace Kavsak.Kits.Character
 {

@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
-using static Kavsak.Engine.HumanoidPose;
-using B = Kavsak.Engine.HumanBodyBones;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using static Kavsak.Engine.Animation.HumanoidPose;
+using B = Kavsak.Engine.Animation.HumanBodyBones;
 
 namespace Kavsak.Kits.Character
 {

@@ -1,4 +1,5 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
 
 namespace Kavsak.Kits.Character
 {

@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
 
 namespace Kavsak.Kits.City
 {

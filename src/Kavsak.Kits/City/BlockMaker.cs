@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
 namespace Kavsak.Kits.City
 {

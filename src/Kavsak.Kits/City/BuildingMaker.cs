@@ -1,5 +1,6 @@
 using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 
 namespace Kavsak.Kits.City
 {

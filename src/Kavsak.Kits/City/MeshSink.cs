@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 
 namespace Kavsak.Kits.City
 {

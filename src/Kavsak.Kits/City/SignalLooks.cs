@@ -1,5 +1,6 @@
 using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 
 namespace Kavsak.Kits.City
 {

@@ -1,4 +1,4 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
 
 namespace Kavsak.Kits.City
 {

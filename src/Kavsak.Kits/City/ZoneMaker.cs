@@ -1,5 +1,7 @@
-using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Navigation;
 
 namespace Kavsak.Kits.City
 {

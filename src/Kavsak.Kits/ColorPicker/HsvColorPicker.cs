@@ -1,6 +1,9 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Kits
+namespace Kavsak.Kits.ColorPicker
 {
     /// <summary>
     /// A hue bar beside a saturation/value square, both pictures written at run time, with knobs and a swatch.

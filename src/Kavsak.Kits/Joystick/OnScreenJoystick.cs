@@ -1,6 +1,8 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Kits
+namespace Kavsak.Kits.Joystick
 {
     /// <summary>
     /// A thumb stick on the screen: pressing inside its area and dragging moves the knob and feeds two named axes.

@@ -1,6 +1,8 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Kits
+namespace Kavsak.Kits.Joystick
 {
     /// <summary>Shows a group of touch controls (pedals, stick, buttons) only on a touch screen and while the on-screen joystick setting is on.</summary>
     public sealed class TouchOnly : MonoBehaviour

@@ -1,6 +1,7 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
 
-namespace Kavsak.Kits
+namespace Kavsak.Kits.Joystick
 {
     /// <summary>
     /// A pedal on the screen: while a finger holds it, the named axis reads <see cref="value"/> (the gas pedal

@@ -1,7 +1,8 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
 
-namespace Kavsak.Kits
+namespace Kavsak.Kits.Joystick
 {
     /// <summary>
     /// On-screen sticks and buttons as an input device: it wraps the real device and, after it has been read,

@@ -1,4 +1,7 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
 
 namespace Kavsak.Kits.Sandbox
 {

@@ -1,5 +1,7 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
 
 namespace Kavsak.Kits.Sandbox
 {
@@ -8,7 +10,7 @@ namespace Kavsak.Kits.Sandbox
     /// motor swings the door open to its limit; once the zone is empty the motor pulls it shut against the
     /// closed limit. Put it on a static object with a trigger collider, not on the door's own body.
     /// </summary>
-    public sealed class SwingDoor : MonoBehaviour
+    public sealed class SwingDoor : MonoBehaviour, ITriggerEnterHandler, ITriggerExitHandler
     {
         public HingeJoint hinge;
         public float openAngle = 90f;
@@ -43,14 +45,14 @@ namespace Kavsak.Kits.Sandbox
             Drive(false, quiet: true);
         }
 
-        protected override void OnTriggerEnter(Collider other)
+        public void OnTriggerEnter(Collider other)
         {
             if (!Opens(other)) return;
             inside.Add(other);
             Refresh();
         }
 
-        protected override void OnTriggerExit(Collider other)
+        public void OnTriggerExit(Collider other)
         {
             if (inside.Remove(other)) Refresh();
         }

@@ -1,6 +1,8 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Scenes;
 
-namespace Kavsak.Kits
+namespace Kavsak.Kits.Scenes
 {
     /// <summary>Leaves a scene that has no pause panel of its own (the test yards) when a button binding is pressed.</summary>
     public sealed class SceneExit : MonoBehaviour

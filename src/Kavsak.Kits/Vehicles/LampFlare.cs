@@ -1,4 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 
 namespace Kavsak.Kits.Vehicles
 {

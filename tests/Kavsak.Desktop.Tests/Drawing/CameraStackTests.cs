@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using Kavsak.TestKit;
 using Raylib_cs;
 
 namespace Kavsak.Desktop.Tests.Drawing
@@ -20,45 +21,31 @@ namespace Kavsak.Desktop.Tests.Drawing
     ""components"": [ { ""type"": ""MeshRenderer"", ""mesh"": ""cube"", ""material"": { ""asset"": ""Red"" } } ] }
 ] }";
 
-        [Fact]
+        [VirtualScreenFact]
         public async System.Threading.Tasks.Task The_later_camera_draws_its_scene_over_the_earlier_one()
         {
             var xvfb = SceneScreenshotTests.XvfbRun();
-            if (xvfb == null)
-            {
-                Console.WriteLine("skipped: xvfb-run is not installed, so there is no virtual screen to draw on");
-                return;
-            }
-            var dir = Path.Combine(Path.GetTempPath(), "kavsak-cameras-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(dir);
+            using var folder = new TempFolder("cameras");
+            var scene = folder.Write("Cameras.json", Scene);
+            var shot = folder.At("shot.png");
+            var psi = new ProcessStartInfo(xvfb) { WorkingDirectory = RepoFiles.Root, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 640x360x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "kavsak.dll"),
+                "--scene", scene, "--frames", "10", "--size", "640x360", "--data-dir", folder.At("data"), "--screenshot", shot })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi);
+            var err = p.StandardError.ReadToEndAsync();
+            await p.StandardOutput.ReadToEndAsync();
+            await p.WaitForExitAsync();
+            Assert.True(File.Exists(shot), "no screenshot; exit " + p.ExitCode + ": " + await err);
+            var image = Raylib.LoadImage(shot);
             try
             {
-                var scene = Path.Combine(dir, "Cameras.json");
-                File.WriteAllText(scene, Scene);
-                var shot = Path.Combine(dir, "shot.png");
-                var psi = new ProcessStartInfo(xvfb) { WorkingDirectory = SceneScreenshotTests.RepoRoot(), RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                foreach (var a in new[] { "-a", "-s", "-screen 0 640x360x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "kavsak.dll"),
-                    "--scene", scene, "--frames", "10", "--size", "640x360", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot })
-                    psi.ArgumentList.Add(a);
-                using var p = Process.Start(psi);
-                var err = p.StandardError.ReadToEndAsync();
-                await p.StandardOutput.ReadToEndAsync();
-                await p.WaitForExitAsync();
-                Assert.True(File.Exists(shot), "no screenshot; exit " + p.ExitCode + ": " + await err);
-                var image = Raylib.LoadImage(shot);
-                try
-                {
-                    var middle = Raylib.GetImageColor(image, image.Width / 2, image.Height / 2);
-                    var corner = Raylib.GetImageColor(image, 4, 4);
-                    Assert.True(middle.R > 40 && middle.R > 3 * middle.G && middle.R > 3 * middle.B, "the box is missing: the middle is " + middle.R + "," + middle.G + "," + middle.B);
-                    Assert.True(corner.R < 20 && corner.G < 20 && corner.B < 20, "the second camera's background is " + corner.R + "," + corner.G + "," + corner.B);
-                }
-                finally { Raylib.UnloadImage(image); }
+                var middle = Raylib.GetImageColor(image, image.Width / 2, image.Height / 2);
+                var corner = Raylib.GetImageColor(image, 4, 4);
+                Assert.True(middle.R > 40 && middle.R > 3 * middle.G && middle.R > 3 * middle.B, "the box is missing: the middle is " + middle.R + "," + middle.G + "," + middle.B);
+                Assert.True(corner.R < 20 && corner.G < 20 && corner.B < 20, "the second camera's background is " + corner.R + "," + corner.G + "," + corner.B);
             }
-            finally
-            {
-                try { Directory.Delete(dir, true); } catch (IOException) { }
-            }
+            finally { Raylib.UnloadImage(image); }
         }
     }
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using Kavsak.TestKit;
 using Raylib_cs;
 
 namespace Kavsak.Desktop.Tests.Drawing
@@ -8,13 +9,6 @@ namespace Kavsak.Desktop.Tests.Drawing
     /// <summary>Draws every shipped scene in a window on a virtual screen and checks the picture is not blank.</summary>
     public class SceneScreenshotTests
     {
-        internal static string RepoRoot()
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Kavsak.slnx"))) return d.FullName;
-            throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-        }
-
         internal static string XvfbRun()
         {
             foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
@@ -33,13 +27,14 @@ namespace Kavsak.Desktop.Tests.Drawing
         [InlineData("Sandbox", "1280x720")]
         [InlineData("UiGallery", "1280x720")]
         [InlineData("UiGallery", "1920x1080")]
-        public async System.Threading.Tasks.Task SceneDrawsSomething(string scene, string size)
+        public async System.Threading.Tasks.Task Scene_draws_something(string scene, string size)
         {
             var xvfb = XvfbRun();
-            var root = RepoRoot();
+            var root = RepoFiles.Root;
             var dll = Path.Combine(AppContext.BaseDirectory, "kavsak.dll");
-            var shot = Path.Combine(Path.GetTempPath(), "kavsak-" + scene + "-" + size + "-" + Guid.NewGuid().ToString("N") + ".png");
-            var data = Path.Combine(Path.GetTempPath(), "kavsak-data-" + Guid.NewGuid().ToString("N"));
+            using var folder = new TempFolder("screenshot");
+            var shot = folder.At(scene + "-" + size + ".png");
+            var data = folder.At("data");
             var wh = size.Split('x');
             var psi = new ProcessStartInfo(xvfb) { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { "-a", "-s", "-screen 0 " + wh[0] + "x" + wh[1] + "x24", "dotnet", dll, "--scene", scene, "--frames", "30", "--size", size, "--data-dir", data, "--screenshot", shot })
@@ -66,8 +61,6 @@ namespace Kavsak.Desktop.Tests.Drawing
             finally
             {
                 Raylib.UnloadImage(image);
-                File.Delete(shot);
-                try { Directory.Delete(data, true); } catch (IOException) { }
             }
         }
     }

@@ -1,6 +1,9 @@
-using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
 
 namespace Kavsak.Engine.Tests.Animation
 {
@@ -45,7 +48,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void TriggersAndConditionsMoveTheStateMachine()
+        public void Triggers_and_conditions_move_the_state_machine()
         {
             var (host, anim) = Figure();
             host.Step();
@@ -83,7 +86,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void ExitTimeLeavesAOneShotStateWhenItHasPlayed()
+        public void Exit_time_leaves_a_one_shot_state_when_it_has_played()
         {
             var (host, anim) = Figure();
             anim.Play("Jump");
@@ -99,7 +102,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void PlayJumpsStraightIntoAStateOfAnyLayer()
+        public void Play_jumps_straight_into_a_state_of_any_layer()
         {
             var (host, anim) = Figure();
             anim.Play("Wave"); // only the second layer has it
@@ -120,7 +123,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void LayerWeightBlendsTheUpperLayerOverTheBase()
+        public void Layer_weight_blends_the_upper_layer_over_the_base()
         {
             var (host, anim) = Figure();
             int arms = anim.GetLayerIndex("Arms");
@@ -143,13 +146,13 @@ namespace Kavsak.Engine.Tests.Animation
             Assert.Equal(1f, anim.GetLayerWeight(arms));
         }
 
-        private sealed class HandOnTarget : MonoBehaviour
+        private sealed class HandOnTarget : MonoBehaviour, IAnimatorIKHandler
         {
             public Vector3 target;
             public bool active = true;
             public readonly List<int> layers = new List<int>();
 
-            protected internal override void OnAnimatorIK(int layerIndex)
+            public void OnAnimatorIK(int layerIndex)
             {
                 layers.Add(layerIndex);
                 if (!active) return;
@@ -162,7 +165,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void IKPassAsksScriptsForGoalsAndPlacesTheHand()
+        public void IK_pass_asks_scripts_for_goals_and_places_the_hand()
         {
             var (host, anim) = Figure();
             var ik = anim.gameObject.AddComponent<HandOnTarget>();
@@ -189,7 +192,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void SwappingTheControllerStartsOverAndUnknownParametersWarnOnce()
+        public void Swapping_the_controller_starts_over_and_unknown_parameters_warn_once()
         {
             var (host, anim) = Figure();
             anim.SetTrigger("Walk");
@@ -212,7 +215,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void ClipEventsReachTheObjectsScripts()
+        public void Clip_events_reach_the_objects_scripts()
         {
             var c = Parse(@"{""parameters"": [], ""layers"": [{""name"": ""Base"", ""states"": [{""name"": ""Punch"", ""clip"": ""PunchRight"", ""loop"": true}]}]}");
             var (host, anim) = Figure(c);

@@ -1,5 +1,9 @@
 using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Rendering;
 
 namespace Kavsak.Engine.Tests.Animation
 {
@@ -16,7 +20,7 @@ namespace Kavsak.Engine.Tests.Animation
         [Theory]
         [InlineData(1.8f)]
         [InlineData(1.6f)]
-        public void FigureStandsAtItsHeightWithAttachPoints(float height)
+        public void Figure_stands_at_its_height_with_attach_points(float height)
         {
             GameHost.Headless();
             var go = HumanoidFigure.Create("Person", new HumanoidLook { height = height });
@@ -31,7 +35,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void RandomLooksDifferAndRepeatWithTheSeed()
+        public void Random_looks_differ_and_repeat_with_the_seed()
         {
             var a = HumanoidLook.Random(new GameRandom(1));
             var b = HumanoidLook.Random(new GameRandom(2));
@@ -42,7 +46,7 @@ namespace Kavsak.Engine.Tests.Animation
         }
 
         [Fact]
-        public void CopiesKeepTheirPartsAndWalkingMovesTheFeet()
+        public void Copies_keep_their_parts_and_walking_moves_the_feet()
         {
             var host = GameHost.Headless();
             TestClips.Register();

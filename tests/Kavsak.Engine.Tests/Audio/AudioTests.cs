@@ -1,6 +1,9 @@
 using System;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
 
 namespace Kavsak.Engine.Tests.Audio
 {
@@ -29,7 +32,7 @@ namespace Kavsak.Engine.Tests.Audio
         [InlineData(1f, 1.0f)]
         [InlineData(2f, 0.5f)]
         [InlineData(0.5f, 2.0f)]
-        public void SourceStopsWhenTheClipHasPlayedAtItsPitch(float pitch, float expectedSeconds)
+        public void Source_stops_when_the_clip_has_played_at_its_pitch(float pitch, float expectedSeconds)
         {
             var host = GameHost.Headless();
             var s = Source(Tone(1f), pitch: pitch);
@@ -44,7 +47,7 @@ namespace Kavsak.Engine.Tests.Audio
         }
 
         [Fact]
-        public void LoopsWrapAndPauseHolds()
+        public void Loops_wrap_and_pause_holds()
         {
             var host = GameHost.Headless();
             var s = Source(Tone(0.5f), loop: true);
@@ -66,7 +69,7 @@ namespace Kavsak.Engine.Tests.Audio
         }
 
         [Fact]
-        public void SoundGoesOnUnderTheTimeScaleButNotUnderListenerPause()
+        public void Sound_goes_on_under_the_time_scale_but_not_under_listener_pause()
         {
             var host = GameHost.Headless();
             var s = Source(Tone(1f));
@@ -83,7 +86,7 @@ namespace Kavsak.Engine.Tests.Audio
         }
 
         [Fact]
-        public void OneShotsPlayOverTheClipAndDisablingStops()
+        public void One_shots_play_over_the_clip_and_disabling_stops()
         {
             var host = GameHost.Headless();
             var shot = Tone(0.3f);
@@ -108,7 +111,7 @@ namespace Kavsak.Engine.Tests.Audio
         }
 
         [Fact]
-        public void SynthClipsAreNormalisedAndTheSameEveryTime()
+        public void Synth_clips_are_normalised_and_the_same_every_time()
         {
             AudioClip Hum() => Synth.Make("hum", 0.5f, (i, t) => Synth.Saw(45, t) * 3f + new Synth.Lowpass().Step(0.5f, 0.2f));
             AudioClip Song() => Synth.Tune("song", 120, new[] { 0, 3, 5, 4 }, new[] { 0, 2, 4, 7 }, 196f, liftOddBars: true);
@@ -125,7 +128,7 @@ namespace Kavsak.Engine.Tests.Audio
         }
 
         [Fact]
-        public void MixerFadesWithDistanceFromTheListener()
+        public void Mixer_fades_with_distance_from_the_listener()
         {
             var host = GameHost.Headless();
             var ears = new GameObject("Ears");

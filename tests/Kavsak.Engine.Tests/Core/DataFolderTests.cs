@@ -1,8 +1,8 @@
-using System;
 using System.IO;
 using System.Linq;
 using System.Text.Json;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.TestKit;
 
 namespace Kavsak.Engine.Tests.Core
 {
@@ -25,7 +25,7 @@ namespace Kavsak.Engine.Tests.Core
         [InlineData(@"{ ""volume"": 0.5, ""Language"": { ""int"": 1 } }", "volume")]
         public void A_value_that_cannot_be_read_is_dropped_with_a_warning_and_the_file_is_written_back_sound(string json, string key)
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var file = Path.Combine(Application.persistentDataPath, "prefs.json");
             Directory.CreateDirectory(Path.GetDirectoryName(file));
             File.WriteAllText(file, json);
@@ -42,7 +42,7 @@ namespace Kavsak.Engine.Tests.Core
         [Fact]
         public void A_float_that_json_cannot_hold_is_not_stored()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             PlayerPrefs.SetFloat("volume", 0.5f);
             PlayerPrefs.SetFloat("volume", float.PositiveInfinity);
             PlayerPrefs.Save();
@@ -52,7 +52,7 @@ namespace Kavsak.Engine.Tests.Core
         [NeedsDevFullFact]
         public void A_full_disk_fails_the_save_leaves_no_temporary_file_and_the_log_closes_quietly()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var dir = Application.persistentDataPath;
             Directory.CreateDirectory(dir);
             // every write to /dev/full fails with "no space left on device", as on a full disk
@@ -62,19 +62,10 @@ namespace Kavsak.Engine.Tests.Core
             t.World.Log.FilePath = log;
             Debug.Log("a line the disk has no room for");
             PlayerPrefs.SetInt("Language", 1);
-            t.Host.Shutdown(); // writes the preferences and closes the log, as quitting does: neither may throw
+            t.Shutdown(); // writes the preferences and closes the log, as quitting does: neither may throw
             Assert.False(File.Exists(Path.Combine(dir, "prefs.json.tmp")));
             Assert.False(File.Exists(Path.Combine(dir, "prefs.json")));
             Assert.Single(t.World.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be written"));
-        }
-    }
-
-    /// <summary>A fact that needs /dev/full (Linux) to stand in for a full disk.</summary>
-    public sealed class NeedsDevFullFactAttribute : FactAttribute
-    {
-        public NeedsDevFullFactAttribute()
-        {
-            if (!File.Exists("/dev/full")) Skip = "no /dev/full on this system to stand in for a full disk";
         }
     }
 }

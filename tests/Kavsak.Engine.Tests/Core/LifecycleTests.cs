@@ -1,6 +1,8 @@
 using System.Collections;
-using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.Tweening;
+using Kavsak.TestKit;
 
 namespace Kavsak.Engine.Tests.Core
 {
@@ -9,7 +11,7 @@ namespace Kavsak.Engine.Tests.Core
         [Fact]
         public void Callbacks_run_in_order_and_start_waits_for_the_first_frame()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var p = new GameObject("a").AddComponent<Probe>();
             Assert.Equal(new[] { "Awake", "OnEnable" }, p.Calls);
             t.Host.Step();
@@ -25,7 +27,7 @@ namespace Kavsak.Engine.Tests.Core
         [Fact]
         public void Activation_cascades_through_children_and_inactive_objects_wake_late()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var root = new GameObject("root");
             var child = new GameObject("child");
             child.transform.SetParent(root.transform);
@@ -61,7 +63,7 @@ namespace Kavsak.Engine.Tests.Core
         [Fact]
         public void Named_calls_run_while_inactive_but_coroutines_end_on_deactivation()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var c = new GameObject("timed").AddComponent<Timed>();
             c.InvokeRepeating("Tick", 1f, 1f);
             c.StartCoroutine(c.Steps());
@@ -83,7 +85,7 @@ namespace Kavsak.Engine.Tests.Core
         [Fact]
         public void Time_scale_zero_holds_game_time_but_not_unscaled_time()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var c = new GameObject("timed").AddComponent<Timed>();
             c.Invoke("Tick", 0.5f);
             int realtime = 0;
@@ -108,7 +110,7 @@ namespace Kavsak.Engine.Tests.Core
         [Fact]
         public void A_throwing_callback_is_logged_with_its_path_and_the_loop_goes_on()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var p = new GameObject("parent").AddComponent<Probe>();
             var child = new GameObject("bad");
             child.transform.SetParent(p.transform);
@@ -122,7 +124,7 @@ namespace Kavsak.Engine.Tests.Core
         [Fact]
         public void Send_message_reaches_every_answering_component_and_nobody_answering_is_fine()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var go = new GameObject("x");
             var a = go.AddComponent<Probe>();
             var b = go.AddComponent<Probe>();
@@ -136,7 +138,7 @@ namespace Kavsak.Engine.Tests.Core
         [Fact]
         public void The_enabled_index_follows_enabling_activation_and_destruction()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var a = new GameObject("a").AddComponent<Light>();
             var list = t.World.Objects.Enabled<Light>();
             Assert.Equal(new[] { a }, list);
@@ -154,7 +156,7 @@ namespace Kavsak.Engine.Tests.Core
         [Fact]
         public void Find_functions_see_active_objects_only()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var a = new GameObject("A") { tag = "Player" };
             var b = new GameObject("B");
             b.transform.SetParent(a.transform);

@@ -1,4 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.TestKit;
 
 namespace Kavsak.Engine.Tests.Core
 {
@@ -10,7 +12,7 @@ namespace Kavsak.Engine.Tests.Core
         [Fact]
         public void Euler_angles_apply_roll_then_pitch_then_yaw_in_a_left_handed_frame()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var go = new GameObject("t");
             go.transform.eulerAngles = new Vector3(0f, 90f, 0f);
             Near(Vector3.right, go.transform.forward); // yaw 90 turns +z to +x
@@ -25,7 +27,7 @@ namespace Kavsak.Engine.Tests.Core
         [Fact]
         public void Parenting_keeps_or_resets_the_world_pose()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var parent = new GameObject("p").transform;
             parent.position = new Vector3(10f, 0f, 0f);
             parent.eulerAngles = new Vector3(0f, 90f, 0f);

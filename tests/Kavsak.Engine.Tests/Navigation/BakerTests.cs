@@ -1,5 +1,10 @@
-using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.Rendering;
+using Kavsak.TestKit;
 
 namespace Kavsak.Engine.Tests.Navigation
 {
@@ -62,7 +67,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void TurnedBoxColliderCutsAlongItsOwnAxes()
+        public void Turned_box_collider_cuts_along_its_own_axes()
         {
             GameHost.Headless(1);
             Ground();
@@ -79,7 +84,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void ReadingTheBakeLeavesAMovedStaticColliderToThePhysicsGrid()
+        public void Reading_the_bake_leaves_a_moved_static_collider_to_the_physics_grid()
         {
             var host = GameHost.Headless(1);
             var ground = Ground();
@@ -103,13 +108,10 @@ namespace Kavsak.Engine.Tests.Navigation
               ""components"": [ { ""type"": ""BoxCollider"", ""size"": [1, 2, 12] } ] } ] }";
 
         [Fact]
-        public void AWallListedAfterAnAgentIsCutOutAndSwitchingItRebakes()
+        public void A_wall_listed_after_an_agent_is_cut_out_and_switching_it_rebakes()
         {
             var host = GameHost.Headless(1);
-            var file = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kavsak-wall-" + Guid.NewGuid().ToString("N") + ".json");
-            System.IO.File.WriteAllText(file, WallAfterAgent);
-            try { host.LoadScene(file); }
-            finally { System.IO.File.Delete(file); }
+            using (var folder = new TempFolder("wall")) host.LoadScene(folder.Write("Wall.json", WallAfterAgent));
             var agent = EngineObject.FindObjectOfType<NavMeshAgent>();
             Assert.True(agent.isOnNavMesh);
             Assert.False(Walkable(new Vector3(0f, 0f, 0f)));
@@ -131,7 +133,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void WalkableLayersRaiseTheGroundAndTheHigherTopWins()
+        public void Walkable_layers_raise_the_ground_and_the_higher_top_wins()
         {
             GameHost.Headless(1);
             var ground = Ground();

@@ -1,6 +1,11 @@
 using System;
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.Rendering;
 
 namespace Kavsak.Engine.Tests.Navigation
 {
@@ -55,7 +60,7 @@ namespace Kavsak.Engine.Tests.Navigation
         [InlineData(1.5f, false)]
         [InlineData(0f, true)]
         [InlineData(1.5f, true)]
-        public void AgentWalksRoundAWallAndStopsWithinStoppingDistance(float stopping, bool steersBody)
+        public void Agent_walks_round_a_wall_and_stops_within_stopping_distance(float stopping, bool steersBody)
         {
             var host = Host();
             Ground();
@@ -91,7 +96,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void AgentReportsPendingAndDistanceTruthfullyWhileWalking()
+        public void Agent_reports_pending_and_distance_truthfully_while_walking()
         {
             var host = Host();
             Ground();
@@ -115,7 +120,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void SamplePositionFindsNearestWalkablePointOrNone()
+        public void Sample_position_finds_nearest_walkable_point_or_none()
         {
             Host();
             Ground();
@@ -152,7 +157,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void WalledInGoalGivesPartialPathAndTheAgentStillArrives()
+        public void Walled_in_goal_gives_partial_path_and_the_agent_still_arrives()
         {
             var host = Host();
             Ground(30f);
@@ -182,7 +187,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void AgentOffTheWalkableAreaIsNotOnIt()
+        public void Agent_off_the_walkable_area_is_not_on_it()
         {
             var host = Host();
             Ground();
@@ -195,7 +200,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void CarvingObstacleBlocksWhileEnabled()
+        public void Carving_obstacle_blocks_while_enabled()
         {
             var host = Host();
             Ground();
@@ -219,7 +224,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void SteeredBodyHitByAMovingBodyIsCarriedOffAndWalksOnFromThere()
+        public void A_steered_body_hit_by_a_moving_body_is_carried_off_and_walks_on_from_there()
         {
             var host = Host();
             Ground(40f);
@@ -246,7 +251,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void ManyAgentsRepathingAreServedOverSeveralFrames()
+        public void Many_agents_repathing_are_served_over_several_frames()
         {
             var host = Host();
             Ground(200f);
@@ -265,7 +270,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void ALongSearchGoesOnOverFramesWithinTheBudgetAndEndsAsOneMadeAtOnce()
+        public void A_long_search_goes_on_over_frames_within_the_budget_and_ends_as_one_made_at_once()
         {
             var from = new Vector3(-50f, 0f, 0f);
             var to = new Vector3(50f, 0f, 0f);
@@ -300,7 +305,7 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
-        public void TwoAgentsWalkingTowardsEachOtherPassWithoutOverlapping()
+        public void Two_agents_walking_towards_each_other_pass_without_overlapping()
         {
             var host = Host();
             Ground();

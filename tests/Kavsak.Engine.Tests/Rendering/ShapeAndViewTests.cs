@@ -1,4 +1,7 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.TestKit;
 
 namespace Kavsak.Engine.Tests.Rendering
 {
@@ -50,7 +53,7 @@ namespace Kavsak.Engine.Tests.Rendering
         [InlineData(0f, 9f, 10f, false)]     // above a 60 degree view
         public void The_frustum_keeps_a_box_unless_it_is_wholly_outside(float x, float y, float z, bool seen)
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var cam = new GameObject("Cam").AddComponent<Camera>();
             cam.fieldOfView = 60f;
             var f = Frustum.Of(cam, 16f / 9f, 100f);
@@ -87,7 +90,7 @@ namespace Kavsak.Engine.Tests.Rendering
         [Fact]
         public void The_view_keeps_what_is_on_screen_near_enough_and_big_enough_and_simplifies_what_is_small()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var ahead = Part("cube", new Vector3(0, 1, 10), 1f);
             var behind = Part("cube", new Vector3(0, 1, -10), 1f);
             var speck = Part("sphere", new Vector3(0, 1, 300), 0.2f);
@@ -116,7 +119,7 @@ namespace Kavsak.Engine.Tests.Rendering
         [Fact]
         public void A_cell_of_two_layers_is_one_batch_and_a_camera_hiding_one_layer_draws_only_the_other()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var wall = Part("cube", new Vector3(0, 1, 20), 2f);
             var sign = Part("cube", new Vector3(1, 1, 21), 1f);
             wall.gameObject.isStatic = sign.gameObject.isStatic = true;
@@ -141,7 +144,7 @@ namespace Kavsak.Engine.Tests.Rendering
         [Fact]
         public void See_through_parts_are_drawn_farthest_first_and_static_cells_only_when_in_view()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var near = Part("cube", new Vector3(0, 1, 5), 1f, new Color(1, 1, 1, 0.5f));
             var far = Part("cube", new Vector3(0, 1, 15), 1f, new Color(1, 1, 1, 0.5f));
             var front = Part("cube", new Vector3(0, 1, 20), 2f);

@@ -1,5 +1,10 @@
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.TestKit;
 
 namespace Kavsak.Engine.Tests.Rendering
 {
@@ -21,7 +26,7 @@ namespace Kavsak.Engine.Tests.Rendering
         [Fact]
         public void Static_parts_of_a_cell_merge_by_look_and_what_may_move_or_shows_through_stays_apart()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var red = new Color(0.9f, 0.1f, 0.1f);
             var blue = new Color(0.1f, 0.1f, 0.9f);
             var wall = Part("Wall", new Vector3(5, 2, 5), new Vector3(4, 4, 1), red);
@@ -55,7 +60,7 @@ namespace Kavsak.Engine.Tests.Rendering
         [Fact]
         public void A_cell_is_merged_again_when_a_part_goes_comes_back_or_is_destroyed()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             var a = Part("A", new Vector3(1, 0, 1), Vector3.one, Color.white);
             var b = Part("B", new Vector3(3, 0, 1), Vector3.one, Color.white);
             t.Host.Step();
@@ -79,7 +84,7 @@ namespace Kavsak.Engine.Tests.Rendering
         [Fact]
         public void Cells_keep_apart_the_wide_ground_is_its_own_and_a_mirrored_part_still_faces_out()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             Part("Here", new Vector3(5, 0, 5), Vector3.one, Color.white);
             Part("There", new Vector3(105, 0, 5), Vector3.one, Color.white);
             Part("Ground", new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400), Color.white);
@@ -102,7 +107,7 @@ namespace Kavsak.Engine.Tests.Rendering
         [Fact]
         public void Round_parts_of_a_cell_have_a_far_form_and_a_cell_of_boxes_has_none()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             Part("Box", new Vector3(5, 0, 5), Vector3.one, Color.white);
             var ball = Part("Ball", new Vector3(45, 0, 5), Vector3.one, Color.white);
             ball.mesh = "sphere";
@@ -116,7 +121,7 @@ namespace Kavsak.Engine.Tests.Rendering
         [Fact]
         public void Static_in_content_holds_for_everything_under_the_object_and_copies_keep_it()
         {
-            using var t = new TestWorld();
+            using var t = new HeadlessRun(ownContent: true);
             t.Prefab("Kiosk", @"{ ""name"": ""Kiosk"", ""children"": [ { ""name"": ""Counter"" } ] }");
             t.Scene("S", @"{ ""name"": ""S"", ""objects"": [
                 { ""name"": ""Block"", ""static"": true, ""children"": [

@@ -1,5 +1,8 @@
 using System;
 using System.IO;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.UI;
+using Kavsak.TestKit;
 using Xunit;
 
 namespace Kavsak.Engine.Tests.UI
@@ -10,7 +13,7 @@ namespace Kavsak.Engine.Tests.UI
         private static Texture2D Paint(bool quick, string cache = null) => UiSprites.PaintAtlas(quick, cache, out _);
 
         [Fact]
-        public void QuickPaintingMatchesSamplingEveryPixelFully()
+        public void Quick_painting_matches_sampling_every_pixel_fully()
         {
             var quick = Paint(true);
             var full = Paint(false);
@@ -30,31 +33,25 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void KeptAtlasIsReadBackAndABrokenOneIsPaintedOver()
+        public void Kept_atlas_is_read_back_and_a_broken_one_is_painted_over()
         {
-            var dir = Path.Combine(Path.GetTempPath(), "kavsak-atlas-" + Guid.NewGuid().ToString("N"));
-            try
-            {
-                var painted = Paint(true, dir);
-                var files = Directory.GetFiles(dir, "ui-atlas-*.bin");
-                Assert.Single(files);
-                var read = Paint(true, dir);
-                Assert.Equal(painted.pixels, read.pixels);
+            using var folder = new TempFolder("atlas");
+            var dir = folder.Path;
+            var painted = Paint(true, dir);
+            var files = Directory.GetFiles(dir, "ui-atlas-*.bin");
+            Assert.Single(files);
+            var read = Paint(true, dir);
+            Assert.Equal(painted.pixels, read.pixels);
 
-                File.WriteAllBytes(files[0], new byte[] { 1, 2, 3 });
-                Assert.Equal(painted.pixels, Paint(true, dir).pixels);
-                Assert.True(new FileInfo(files[0]).Length > 3, "the broken file was not painted over");
+            File.WriteAllBytes(files[0], new byte[] { 1, 2, 3 });
+            Assert.Equal(painted.pixels, Paint(true, dir).pixels);
+            Assert.True(new FileInfo(files[0]).Length > 3, "the broken file was not painted over");
 
-                // an atlas of another build is dropped when this one is kept
-                File.WriteAllBytes(Path.Combine(dir, "ui-atlas-OLD.bin"), new byte[] { 0 });
-                File.Delete(files[0]);
-                Paint(true, dir);
-                Assert.Equal(files, Directory.GetFiles(dir, "ui-atlas-*.bin"));
-            }
-            finally
-            {
-                try { Directory.Delete(dir, true); } catch (IOException) { }
-            }
+            // an atlas of another build is dropped when this one is kept
+            File.WriteAllBytes(Path.Combine(dir, "ui-atlas-OLD.bin"), new byte[] { 0 });
+            File.Delete(files[0]);
+            Paint(true, dir);
+            Assert.Equal(files, Directory.GetFiles(dir, "ui-atlas-*.bin"));
         }
     }
 }

@@ -1,13 +1,16 @@
 using System.Collections.Generic;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 
 namespace Kavsak.Engine.Tests.UI
 {
     public class ControlTests
     {
         [Fact]
-        public void SliderRoundsToWholeNumbersClampsAndReportsOnlyChanges()
+        public void Slider_rounds_to_whole_numbers_clamps_and_reports_only_changes()
         {
             var ui = new UiFixture();
             var rt = ui.Centered("Slider", new Vector2(200, 20), Vector2.zero);
@@ -41,7 +44,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void SliderValueFromContentIsKeptUntilTheRangeIsKnown()
+        public void Slider_value_from_content_is_kept_until_the_range_is_known()
         {
             var ui = new UiFixture();
             var go = RectTransform.NewObject("S", ui.Canvas.transform);
@@ -54,7 +57,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void ToggleGroupKeepsOneOn()
+        public void Toggle_group_keeps_one_on()
         {
             var ui = new UiFixture();
             var group = ui.Centered("Group", new Vector2(10, 10), Vector2.zero).gameObject.AddComponent<ToggleGroup>();
@@ -115,7 +118,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void InputFieldTypesEditsAndEndsWithEnter()
+        public void Input_field_types_edits_and_ends_with_enter()
         {
             var (ui, f) = Field(limit: 8);
             var changes = new List<string>();
@@ -145,7 +148,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void EscapePutsBackTheTextAndPasswordsAreMasked()
+        public void Escape_puts_back_the_text_and_passwords_are_masked()
         {
             var (ui, f) = Field(InputField.ContentType.Password);
             f.text = "gizli";
@@ -168,7 +171,7 @@ namespace Kavsak.Engine.Tests.UI
         [InlineData(InputField.ContentType.DecimalNumber, "3.1.4x", "3.14")]
         [InlineData(InputField.ContentType.Pin, "12ab34", "1234")]
         [InlineData(InputField.ContentType.Alphanumeric, "ab c!1ş", "abc1ş")]
-        public void ContentTypesKeepOnlyTheirCharacters(InputField.ContentType type, string typed, string kept)
+        public void Content_types_keep_only_their_characters(InputField.ContentType type, string typed, string kept)
         {
             var (ui, f) = Field(type);
             ui.Click(f);
@@ -177,7 +180,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void FillAmountsShapeTheDrawnQuads()
+        public void Fill_amounts_shape_the_drawn_quads()
         {
             var ui = new UiFixture();
             var rt = ui.Centered("Bar", new Vector2(200, 100), Vector2.zero);
@@ -210,7 +213,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void MaskClipsChildrenForDrawingAndHits()
+        public void Mask_clips_children_for_drawing_and_hits()
         {
             var ui = new UiFixture();
             var view = ui.Centered("View", new Vector2(100, 100), Vector2.zero);

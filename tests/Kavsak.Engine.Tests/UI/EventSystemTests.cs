@@ -1,11 +1,13 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 
 namespace Kavsak.Engine.Tests.UI
 {
     public class EventSystemTests
     {
         [Fact]
-        public void TapClicksTheTopMostButtonOnly()
+        public void Tap_clicks_the_top_most_button_only()
         {
             var ui = new UiFixture();
             var under = ui.Button("Under", new Vector2(200, 100), Vector2.zero);
@@ -20,7 +22,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void GroupsAndDisabledControlsDecideWhatAClickReaches()
+        public void Groups_and_disabled_controls_decide_what_a_click_reaches()
         {
             var ui = new UiFixture();
             var back = ui.Button("Back", new Vector2(300, 300), Vector2.zero);
@@ -58,7 +60,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void OverrideSortingCanvasDrawsAndHitsAboveLaterSiblings()
+        public void Override_sorting_canvas_draws_and_hits_above_later_siblings()
         {
             var ui = new UiFixture();
             var popup = ui.Centered("Popup", new Vector2(200, 200), Vector2.zero);
@@ -77,7 +79,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void KeyboardNavigatesByGeometrySubmitsAndCancels()
+        public void Keyboard_navigates_by_geometry_submits_and_cancels()
         {
             var ui = new UiFixture();
             var topLeft = ui.Button("TopLeft", new Vector2(100, 50), new Vector2(-100, 100));
@@ -113,7 +115,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void HeldDirectionRepeatsAfterADelay()
+        public void Held_direction_repeats_after_a_delay()
         {
             var ui = new UiFixture();
             var buttons = new Button[5];
@@ -130,7 +132,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void ArrowsPreferTheControlStraightAheadOverOneFurtherInLine()
+        public void Arrows_prefer_the_control_straight_ahead_over_one_further_in_line()
         {
             // a settings-like column: a narrow button, a wide bar right of its centre below it, then a button
             // in line with the first further down; the bar is next, and back up returns to the top button
@@ -155,7 +157,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void DragOverAScrollViewCancelsTheButtonPressUnderIt()
+        public void Drag_over_a_scroll_view_cancels_the_button_press_under_it()
         {
             var ui = new UiFixture();
             var view = ui.Centered("View", new Vector2(300, 200), Vector2.zero);
@@ -209,7 +211,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void KeyboardSelectionInsideAScrollViewIsScrolledIntoView()
+        public void Keyboard_selection_inside_a_scroll_view_is_scrolled_into_view()
         {
             var ui = new UiFixture();
             var view = ui.Centered("View", new Vector2(300, 200), Vector2.zero);

@@ -1,6 +1,7 @@
 using System;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 
 namespace Kavsak.Engine.Tests.UI
 {
@@ -21,7 +22,7 @@ namespace Kavsak.Engine.Tests.UI
         private static UiTextDraw[] Texts(UiDrawList list) => list.commands.Where(c => c.kind == UiDrawKind.Text).Select(c => c.text).ToArray();
 
         [Fact]
-        public void SpeakerColoursOfASubtitleLineReachTheDrawList()
+        public void Speaker_colours_of_a_subtitle_line_reach_the_draw_list()
         {
             var (ui, _) = Label("<b><color=#4BECFF>DIZO: </color></b><color=white>Kaç kişiler?</color>");
             var list = new UiDrawList();
@@ -48,7 +49,7 @@ namespace Kavsak.Engine.Tests.UI
         [InlineData("rect", 1)]
         [InlineData("style", 1)]
         [InlineData("hidden and shown", 1)]
-        public void ALabelIsLaidOutAgainOnlyWhenItChanges(string change, int extraRuns)
+        public void A_label_is_laid_out_again_only_when_it_changes(string change, int extraRuns)
         {
             var (ui, t) = Label("<b>Bölüm 1</b> — 10 altın");
             var list = new UiDrawList();

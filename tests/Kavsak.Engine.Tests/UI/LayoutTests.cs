@@ -1,4 +1,5 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
 
 namespace Kavsak.Engine.Tests.UI
 {
@@ -31,7 +32,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void MovingTheTransformMovesTheAnchoredPositionAndRotationTurnsTheRect()
+        public void Moving_the_transform_moves_the_anchored_position_and_rotation_turns_the_rect()
         {
             var ui = new UiFixture();
             var rt = ui.Centered("Wheel", new Vector2(200, 100), Vector2.zero);
@@ -46,7 +47,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void VerticalGroupStacksChildrenAndFitterSizesTheContent()
+        public void Vertical_group_stacks_children_and_fitter_sizes_the_content()
         {
             var ui = new UiFixture();
             var list = UiFixture.Rect("List", ui.Canvas.transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(300, 0), Vector2.zero);
@@ -69,7 +70,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void GridFillsRowsByTheColumnCount()
+        public void Grid_fills_rows_by_the_column_count()
         {
             var ui = new UiFixture();
             var grid = ui.Centered("Grid", new Vector2(400, 400), Vector2.zero);
@@ -87,7 +88,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void TextWrapsBestFitsAndTruncates()
+        public void Text_wraps_best_fits_and_truncates()
         {
             var ui = new UiFixture();
             var rt = ui.Centered("Label", new Vector2(100, 60), Vector2.zero);

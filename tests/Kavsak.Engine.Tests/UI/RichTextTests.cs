@@ -1,5 +1,7 @@
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.UI;
 
 namespace Kavsak.Engine.Tests.UI
 {
@@ -39,7 +41,7 @@ namespace Kavsak.Engine.Tests.UI
         }
 
         [Fact]
-        public void LabelReportsPlainTextAndIgnoresMarkupWhenRichTextIsOff()
+        public void Label_reports_plain_text_and_ignores_markup_when_rich_text_is_off()
         {
             GameHost.Headless();
             var t = new GameObject("t").AddComponent<Text>();

@@ -1,6 +1,23 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.Tweening;
+using Kavsak.Engine.UI;
+using Kavsak.Game.City;
+using Kavsak.Game.Core;
+using Kavsak.Game.Missions;
+using Kavsak.Game.Player;
+using Kavsak.Game.Vehicles;
 using Kavsak.Kits.Character;
+using Kavsak.Kits.City;
+using Kavsak.Engine.Rendering;
 
 namespace Kavsak.Game.Tests.City
 {
@@ -70,7 +87,9 @@ namespace Kavsak.Game.Tests.City
         {
             using var t = new CitizenTown(setUp: t =>
             {
-                var wall = GameObject.CreatePrimitive(PrimitiveType.Cube);
+                var wall = new GameObject("Wall");
+                wall.AddComponent<MeshRenderer>().mesh = "cube";
+                wall.AddComponent<BoxCollider>();
                 wall.layer = LayerMask.NameToLayer("Building");
                 wall.transform.position = new Vector3(0f, 5f, 55f);
                 wall.transform.localScale = new Vector3(120f, 10f, 2f);

@@ -3,8 +3,21 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.Tweening;
+using Kavsak.Engine.UI;
+using Kavsak.Game.City;
+using Kavsak.Game.Core;
+using Kavsak.Game.Missions;
+using Kavsak.Game.Player;
+using Kavsak.Game.Vehicles;
 using Kavsak.Kits.Character;
+using Kavsak.Kits.City;
 
 namespace Kavsak.Game.Tests.City
 {

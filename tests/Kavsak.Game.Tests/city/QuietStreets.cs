@@ -1,4 +1,23 @@
-using Kavsak.Engine;
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.Tweening;
+using Kavsak.Engine.UI;
+using Kavsak.Game.City;
+using Kavsak.Game.Core;
+using Kavsak.Game.Missions;
+using Kavsak.Game.Player;
+using Kavsak.Game.Vehicles;
+using Kavsak.Kits.Character;
+using Kavsak.Kits.City;
+using Kavsak.Engine.Scenes;
 
 namespace Kavsak.Game.Tests.City
 {
@@ -8,7 +27,7 @@ namespace Kavsak.Game.Tests.City
     /// </summary>
     internal static class QuietStreets
     {
-        public static void Install(GameHost host) => host.World.Scenes.sceneLoaded += scene =>
+        public static void Install(GameHost host) => SceneLoader.Of(host.World).sceneLoaded += scene =>
         {
             if (scene.name != "City") return;
             var system = EngineObject.FindObjectOfType<CitizenSystem>();

@@ -2,36 +2,26 @@ using System;
 using System.IO;
 using System.Linq;
 using System.Text.Json;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.Scenes;
+using Kavsak.Game.Core;
+using Kavsak.Game.Missions;
+using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
+using Kavsak.TestKit;
+using Kavsak.TestKit.Game;
 
 namespace Kavsak.Game.Tests.Core
 {
     /// <summary>The city loop on the kit's walking player: the runner's script from first start, death, and pickups on foot.</summary>
     public sealed class CityLoopTests : IDisposable
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-city-" + Guid.NewGuid().ToString("N"));
-        private readonly GameHost host;
+        private readonly HeadlessRun run = GameRuns.Unstarted(5).Start();
+        private GameHost host => run.Host;
 
-        public CityLoopTests()
-        {
-            Directory.CreateDirectory(dir);
-            GameBoot.Install();
-            host = GameHost.Headless(5, dir);
-        }
-
-        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
-
-        private static string Scenario(string name)
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            {
-                var p = Path.Combine(d.FullName, "tests", "Kavsak.Game.Tests", "core", "scenarios", name + ".json");
-                if (File.Exists(p)) return p;
-            }
-            throw new FileNotFoundException("scenario " + name);
-        }
+        public void Dispose() => run.Dispose();
 
         private static JsonElement Obj(JsonDocument dump, string path) =>
             dump.RootElement.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("path").GetString() == path);
@@ -50,10 +40,10 @@ namespace Kavsak.Game.Tests.Core
         [Fact]
         public void Script_plays_first_start_to_the_level_passed_panel()
         {
-            var file = Scenario("first-start-to-level-passed");
+            var file = RepoFiles.At("tests/Kavsak.Game.Tests/core/scenarios/first-start-to-level-passed.json");
             // the runner writes dumps where it is told; here into this test's own folder
-            var text = File.ReadAllText(file).Replace("\"dump\": \"", "\"dump\": \"" + dir.Replace("\\", "/") + "/");
-            var script = ScenarioScript.Parse(text, dir);
+            var text = File.ReadAllText(file).Replace("\"dump\": \"", "\"dump\": \"" + run.DataDir.Replace("\\", "/") + "/");
+            var script = ScenarioScript.Parse(text, run.DataDir);
             host.LoadScene("MainMenu");
             while (!script.Finished || host.World.Clock.unscaledTime < script.LastAt + 0.5f)
             {
@@ -63,9 +53,9 @@ namespace Kavsak.Game.Tests.Core
             Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error);
             int startMoney;
 
-            using (var start = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "at-start.json"))))
-            using (var walked = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "walked.json"))))
-            using (var paused = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "paused.json"))))
+            using (var start = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.DataDir, "at-start.json"))))
+            using (var walked = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.DataDir, "walked.json"))))
+            using (var paused = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.DataDir, "paused.json"))))
             {
                 startMoney = Obj(start, "GameManager").GetProperty("components").GetProperty("GameManager").GetProperty("money").GetInt32();
                 Assert.Equal("City", start.RootElement.GetProperty("scene").GetString());
@@ -137,7 +127,7 @@ namespace Kavsak.Game.Tests.Core
             weapons.EquipWeapon();
             host.Step();
             Assert.Equal(ItemManager.PistolId, items.ItemIdAt(0));
-            KitBridge.Weaponless(player.transform.GetChild(0).gameObject); // any part of the character will do
+            WeaponController.Of(player.transform.GetChild(0).gameObject).Weaponless(); // any part of the character will do
             Assert.Equal(-1, items.ItemIdAt(0));
             Assert.False(weapons.Equiped);
             KitBridge.SetItemManager(player, false);

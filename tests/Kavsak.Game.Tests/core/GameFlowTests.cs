@@ -1,29 +1,36 @@
 using System;
 using System.IO;
 using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.Scenes;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Missions;
+using Kavsak.TestKit;
+using Kavsak.TestKit.Game;
 
 namespace Kavsak.Game.Tests.Core
 {
     /// <summary>The loop played through the shipped scenes: first start, menu, play, mission, completion, next.</summary>
     public sealed class GameFlowTests : IDisposable
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-flow-" + Guid.NewGuid().ToString("N"));
-        private GameHost host;
+        private readonly HeadlessRun run = GameRuns.Unstarted(3);
+        private GameHost host => run.Host;
 
-        public GameFlowTests() { Directory.CreateDirectory(dir); Start(); }
+        public GameFlowTests() { Start(); }
 
         private void Start(SystemLanguage language = SystemLanguage.Turkish)
         {
-            GameBoot.Install();
-            host = GameHost.Headless(3, dir);
+            run.Start();
             host.World.Device = new FixedDeviceInfo { Language = language, SystemMemorySizeMb = 2500 };
             host.LoadScene("MainMenu");
             host.Step();
         }
 
-        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        public void Dispose() => run.Dispose();
 
         private static GameManager Gm => GameManager.Find();
 
@@ -33,7 +40,7 @@ namespace Kavsak.Game.Tests.Core
         [Fact]
         public void First_start_to_mission_passed_and_the_next_mission()
         {
-            Assert.True(File.Exists(Path.Combine(dir, XmlManager.FileName)));
+            Assert.True(File.Exists(Path.Combine(run.DataDir, XmlManager.FileName)));
             Assert.Equal(1, PlayerPrefs.GetInt("LoginCount"));
             var gm = Gm;
             Assert.True(gm.chaptersContent[0].GetComponent<Button>().interactable);
@@ -113,7 +120,7 @@ namespace Kavsak.Game.Tests.Core
         public void Settings_survive_a_restart_and_english_follows_the_preference()
         {
             PlayerPrefs.DeleteAll(); // a fresh machine with a German system
-            host.Shutdown();
+            run.Shutdown();
             Start(SystemLanguage.German);
             var panelObject = GameObject.Find("Menu").transform.Find("SettingsPanel").gameObject;
             panelObject.SetActive(true);
@@ -138,7 +145,7 @@ namespace Kavsak.Game.Tests.Core
             Assert.False(panelObject.transform.Find("Joystick").gameObject.activeSelf);
             Assert.True(panelObject.transform.Find("InvertY").gameObject.activeSelf);
             panelObject.transform.Find("InvertY").GetComponent<Toggle>().isOn = true;
-            host.Shutdown();
+            run.Shutdown();
 
             Start(SystemLanguage.German);
             // stored settings hold from the start, before the panel is ever opened

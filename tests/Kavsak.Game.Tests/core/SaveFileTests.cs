@@ -3,28 +3,28 @@ using System.IO;
 using System.Linq;
 using System.Security.Cryptography;
 using System.Text;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Game.Core;
+using Kavsak.TestKit;
 
 namespace Kavsak.Game.Tests.Core
 {
     public sealed class SaveFileTests : IDisposable
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-save-" + Guid.NewGuid().ToString("N"));
-        private readonly GameHost host;
+        private readonly HeadlessRun run = new HeadlessRun(1);
+        private GameHost host => run.Host;
         private readonly GameManager gm;
 
         public SaveFileTests()
         {
-            Directory.CreateDirectory(dir);
-            host = GameHost.Headless(1, dir);
             var go = new GameObject("GM");
             // a later run, so Awake loads rather than saves
             PlayerPrefs.SetInt("LoginCount", 1);
             gm = go.AddComponent<GameManager>();
         }
 
-        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        public void Dispose() => run.Dispose();
 
         private static PlayerAttributes Sample() => new PlayerAttributes
         {
@@ -168,13 +168,13 @@ namespace Kavsak.Game.Tests.Core
         [Fact]
         public void Save_key_comes_from_the_settings_file()
         {
-            File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"saveKey\": \"Zz9!Yy8@\", \"requireConnection\": true }");
-            var s = GameSettings.Read(dir);
+            File.WriteAllText(Path.Combine(run.DataDir, "settings.json"), "{ \"saveKey\": \"Zz9!Yy8@\", \"requireConnection\": true }");
+            var s = GameSettings.Read(run.DataDir);
             Assert.Equal("Zz9!Yy8@", s.SaveKey);
             Assert.Equal(GameSettings.DefaultPromotionCode, s.PromotionCode);
             Assert.True(s.RequireConnection);
-            File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"saveKey\": \"short\" }");
-            Assert.Equal(GameSettings.DefaultSaveKey, GameSettings.Read(dir).SaveKey);
+            File.WriteAllText(Path.Combine(run.DataDir, "settings.json"), "{ \"saveKey\": \"short\" }");
+            Assert.Equal(GameSettings.DefaultSaveKey, GameSettings.Read(run.DataDir).SaveKey);
             Assert.DoesNotContain(host.World.Log.Lines, l => l.Message.Contains("short"));
         }
     }

@@ -2,22 +2,24 @@ using System;
 using System.IO;
 using System.Linq;
 using System.Text.Json;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Game.Core;
+using Kavsak.Game.Economy;
+using Kavsak.TestKit;
+using Kavsak.TestKit.Game;
 
 namespace Kavsak.Game.Tests.Core
 {
     /// <summary>The shipped menu starting on a data folder that holds a rich profile and whatever else went wrong beside it.</summary>
     public sealed class StartUpTests : IDisposable
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-startup-" + Guid.NewGuid().ToString("N"));
-        private GameHost host;
+        private readonly HeadlessRun run = GameRuns.Unstarted(2);
+        private GameHost host => run.Host;
 
-        public StartUpTests() { Directory.CreateDirectory(dir); }
+        public void Dispose() => run.Dispose();
 
-        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
-
-        private string FileIn(string name) => Path.Combine(dir, name);
+        private string FileIn(string name) => run.DataFile(name);
 
         private static PlayerAttributes Rich() => new PlayerAttributes
         {
@@ -27,15 +29,13 @@ namespace Kavsak.Game.Tests.Core
             acquiredKnives = { 0 }, acquiredRifles = { 0 }, currentHatID = 1, acquiredHats = { 0, 1 },
         };
 
-        private void Save(PlayerAttributes p) => File.WriteAllBytes(FileIn(XmlManager.FileName), SaveCipher.Encrypt(ProfileXml.Encode(p), GameSettings.DefaultSaveKey));
+        private void Save(PlayerAttributes p) => SavedProfile.Write(run.DataDir, p);
 
-        private PlayerAttributes Saved() => XmlManager.Decode(File.ReadAllBytes(FileIn(XmlManager.FileName)), GameSettings.DefaultSaveKey);
+        private PlayerAttributes Saved() => SavedProfile.Read(run.DataDir);
 
         private GameManager Start()
         {
-            GameBoot.Install();
-            host = GameHost.Headless(2, dir);
-            host.LoadScene("MainMenu");
+            run.Start().Load("MainMenu");
             host.RunSeconds(0.3f);
             return GameManager.Find();
         }
@@ -73,7 +73,7 @@ namespace Kavsak.Game.Tests.Core
             NoErrors();
             if (named != null) Assert.Contains(host.World.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(named));
             if (file == "settings.json") Assert.Equal(0.4f, PlayerPrefs.GetFloat("volume")); // a lost marker only: the stored volume stays
-            host.Shutdown();
+            run.Shutdown();
 
             Assert.Equal(987654, Saved().money);
             using var prefs = JsonDocument.Parse(File.ReadAllText(FileIn("prefs.json")));
@@ -124,14 +124,16 @@ namespace Kavsak.Game.Tests.Core
             Assert.All(q.acquiredPistols.Concat(q.acquiredSkins).Concat(q.acquiredHats), i => Assert.True(i >= 0 && i < 5, "stray " + i));
 
             // the places that index the catalogues with these IDs: the menu character, the shop, the chest list
-            var body = gm.player.playerSkins[gm.player.shownSkin].skinObjects;
+            var character = gm.Character;
+            var body = character.playerSkins[character.shownSkin].skinObjects;
             Assert.NotEmpty(body);
             Assert.All(body, o => Assert.True(o.gameObject.activeInHierarchy));
-            gm.inventoryPanel.ListSkins();
-            gm.inventoryPanel.ListRevolvers();
-            gm.inventoryPanel.ListKnives();
-            gm.inventoryPanel.ListHats();
-            gm.inventoryPanel.SetEquippedItemsIcons();
+            var shop = gm.Shop;
+            shop.ListSkins();
+            shop.ListRevolvers();
+            shop.ListKnives();
+            shop.ListHats();
+            shop.SetEquippedItemsIcons();
             var chests = EngineObject.FindObjectOfType<ChestInventoryPanel>(includeInactive: true);
             chests.SetChestContent();
             chests.ShowChest(1);
@@ -151,7 +153,7 @@ namespace Kavsak.Game.Tests.Core
             host.RunSeconds(2f);
             Assert.Equal(105, gm.playerAttributes.money);
             Assert.Equal("105", gm.moneyText.text);
-            host.Shutdown();
+            run.Shutdown();
             Assert.Single(host.World.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be written"));
             NoErrors();
         }

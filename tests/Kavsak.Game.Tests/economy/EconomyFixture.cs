@@ -2,16 +2,21 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Economy;
+using Kavsak.TestKit;
 
 namespace Kavsak.Game.Tests.Economy
 {
     /// <summary>A headless menu with a game manager, small catalogues and the economy screens built in code.</summary>
     public sealed class EconomyFixture : IDisposable
     {
-        public readonly string Dir = Path.Combine(Path.GetTempPath(), "kavsak-eco-" + Guid.NewGuid().ToString("N"));
-        public readonly GameHost Host;
+        private readonly HeadlessRun run;
+        public GameHost Host => run.Host;
+        public string Dir => run.DataDir;
         public readonly GameManager Gm;
         public readonly GameObject NotEnough;
         public InventoryPanel Inventory;
@@ -23,8 +28,7 @@ namespace Kavsak.Game.Tests.Economy
 
         public EconomyFixture(int seed = 1)
         {
-            Directory.CreateDirectory(Dir);
-            Host = GameHost.Headless(seed, Dir);
+            run = new HeadlessRun(seed);
             PlayerPrefs.SetInt("LoginCount", 1); // a later run: no first-run save over our profile
             var go = new GameObject("GameManager");
             Gm = go.AddComponent<GameManager>();
@@ -89,7 +93,7 @@ namespace Kavsak.Game.Tests.Economy
             var screen = new GameObject("Inventory");
             Inventory = screen.AddComponent<InventoryPanel>();
             Inventory.gameManager = Gm;
-            Gm.inventoryPanel = Inventory;
+            Gm.inventoryPanel = Inventory.gameObject;
             var equip = MakeButton("Equip", screen.transform);
             new GameObject("Icon").transform.SetParent(equip.transform, false);
             Label("Equipped", equip.transform).text = "EQUIPPED";
@@ -170,7 +174,7 @@ namespace Kavsak.Game.Tests.Economy
             panel.SetActive(false);
             Fortune = panel.AddComponent<Fortune>();
             Fortune.gameManager = Gm; // Awake waits for the panel's first showing
-            Gm.fortune = Fortune;
+            Gm.fortune = Fortune.gameObject;
             Fortune.rewardDisplaysTransform = Node("Board", panel.transform);
             foreach (var n in tileNames) { var t = new GameObject(n); t.transform.SetParent(Fortune.rewardDisplaysTransform, false); t.AddComponent<Image>(); }
             Fortune.viewTransform = Node("View", panel.transform);
@@ -187,7 +191,7 @@ namespace Kavsak.Game.Tests.Economy
             Unlocked.heroAvatar = new GameObject("Avatar").AddComponent<Image>();
             Unlocked.backHeroAvatar = new GameObject("BackAvatar").AddComponent<Image>();
             Unlocked.heroName = Label("Name", up.transform);
-            Gm.unlockedDisplay = Unlocked;
+            Gm.unlockedDisplay = Unlocked.gameObject;
             return this;
         }
 
@@ -201,9 +205,6 @@ namespace Kavsak.Game.Tests.Economy
             if (b.interactable) b.onClick.Invoke();
         }
 
-        public void Dispose()
-        {
-            try { Directory.Delete(Dir, true); } catch (IOException) { }
-        }
+        public void Dispose() => run.Dispose();
     }
 }

@@ -1,24 +1,27 @@
 using System;
-using System.IO;
 using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Economy;
+using Kavsak.TestKit;
+using Kavsak.TestKit.Game;
 
 namespace Kavsak.Game.Tests.Economy
 {
     /// <summary>The economy played through the shipped main menu, as a newcomer after two missions.</summary>
     public sealed class EconomyMenuTests : IDisposable
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-ecomenu-" + Guid.NewGuid().ToString("N"));
-        private GameHost host;
+        private readonly HeadlessRun run = GameRuns.Unstarted();
+        private GameHost host => run.Host;
 
-        public EconomyMenuTests() { Directory.CreateDirectory(dir); Start(); }
-        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        public EconomyMenuTests() { Start(); }
+        public void Dispose() => run.Dispose();
 
         private void Start()
         {
-            GameBoot.Install();
-            host = GameHost.Headless(11, dir);
+            run.Start(11);
             host.LoadScene("MainMenu");
             host.RunSeconds(0.5f);
         }
@@ -69,7 +72,7 @@ namespace Kavsak.Game.Tests.Economy
             int hat = BuyAndEquip(shop, "/Menu/InventoryScreen/Shop/Tabs/Hats", () => shop.hatContentTransform, gm.hats, p.acquiredHats);
             Assert.Equal(pistol, p.currentPistolID);
             Assert.Equal(hat, p.currentHatID);
-            var holder = GameManager.Find().player.getWeapon.transform.GetChild(0);
+            var holder = GameManager.Find().Character.getWeapon.transform.GetChild(0);
             Assert.True(holder.GetChild(pistol).gameObject.activeSelf);
 
             // the wheel: a fortune skin's tile opens it; spin until the gold runs out
@@ -77,7 +80,7 @@ namespace Kavsak.Game.Tests.Economy
             int skin = gm.skins.FindIndex(s => s.fortunePrice > 0 && !p.acquiredSkins.Contains(s.itemID));
             Click(shop.skinContentTransform.GetChild(skin).GetComponent<Button>());
             Click(shop.equipButton);
-            var wheel = gm.fortune;
+            var wheel = gm.Wheel;
             Assert.True(wheel.gameObject.activeInHierarchy);
             var spin = B("/Menu/Fortune/Spin");
             int spins = 0;
@@ -92,12 +95,12 @@ namespace Kavsak.Game.Tests.Economy
             host.RunSeconds(3.5f);
 
             var expected = (p.money, p.gold, p.currentPistolID, p.currentHatID, string.Join(",", p.acquiredSkins), p.playerChests.Count);
-            host.Shutdown();
+            run.Shutdown();
             Start();
             var q = GameManager.Find().playerAttributes;
             Assert.Equal(expected, (q.money, q.gold, q.currentPistolID, q.currentHatID, string.Join(",", q.acquiredSkins), q.playerChests.Count));
             host.RunSeconds(0.5f);
-            Assert.True(GameManager.Find().player.getWeapon.transform.GetChild(0).GetChild(pistol).gameObject.activeSelf);
+            Assert.True(GameManager.Find().Character.getWeapon.transform.GetChild(0).GetChild(pistol).gameObject.activeSelf);
         }
 
         private int BuyAndEquip(InventoryPanel shop, string tab, Func<Transform> list, System.Collections.Generic.List<ShopItem> catalogue, System.Collections.Generic.List<int> owned)

@@ -1,37 +1,29 @@
 using System;
-using System.IO;
 using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Missions;
+using Kavsak.TestKit;
+using Kavsak.TestKit.Game;
 
 namespace Kavsak.Game.Tests.Economy
 {
     /// <summary>The economy played by the program's scenario runner from the shipped menu, and the balance that makes it possible.</summary>
     public sealed class EconomyScenarioTests : IDisposable
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-ecoscript-" + Guid.NewGuid().ToString("N"));
-        private GameHost host;
+        private readonly HeadlessRun run = GameRuns.Unstarted();
+        private GameHost host => run.Host;
 
-        public EconomyScenarioTests() { Directory.CreateDirectory(dir); }
-        public void Dispose() { host?.Shutdown(); try { Directory.Delete(dir, true); } catch (IOException) { } }
+        public void Dispose() => run.Dispose();
 
         private GameManager StartMenu(int seed)
         {
-            GameBoot.Install();
-            host = GameHost.Headless(seed, dir);
-            host.LoadScene("MainMenu");
+            run.Start(seed).Load("MainMenu");
             host.Step();
             return GameManager.Find();
-        }
-
-        private static string Scenario(string name)
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            {
-                var p = Path.Combine(d.FullName, "tests", "Kavsak.Game.Tests", "economy", "scenarios", name + ".json");
-                if (File.Exists(p)) return p;
-            }
-            throw new FileNotFoundException(name);
         }
 
         // the script pays two missions as the level-passed panel does, opens every chest, buys and equips the
@@ -42,7 +34,7 @@ namespace Kavsak.Game.Tests.Economy
         public void Two_missions_then_chests_shop_and_wheel_through_the_runner_and_it_all_stays(int seed)
         {
             var gm = StartMenu(seed);
-            var script = ScenarioScript.Load(Scenario("two-missions-economy"));
+            var script = ScenarioScript.Load(RepoFiles.At("tests/Kavsak.Game.Tests/economy/scenarios/two-missions-economy.json"));
             while (!script.Finished || host.World.Clock.unscaledTime < script.LastAt + 0.5f)
             {
                 script.RunDue(host.World, null);
@@ -57,15 +49,15 @@ namespace Kavsak.Game.Tests.Economy
             Assert.True(gm.notEnoughGoldPanel.activeSelf);
             Assert.True(p.gold < gm.skins[4].fortunePrice);
             Assert.DoesNotContain(4, p.acquiredSkins);
-            var weapon = gm.player.getWeapon.transform.GetChild(0);
+            var weapon = gm.Character.getWeapon.transform.GetChild(0);
             Assert.True(weapon.GetChild(1).gameObject.activeSelf);
 
             var kept = (p.money, p.gold, p.currentPistolID, p.currentHatID, string.Join(",", p.acquiredPistols), string.Join(",", p.acquiredHats), p.playerChests.Count);
-            host.Shutdown();
+            run.Shutdown();
             var again = StartMenu(seed).playerAttributes;
             Assert.Equal(kept, (again.money, again.gold, again.currentPistolID, again.currentHatID, string.Join(",", again.acquiredPistols), string.Join(",", again.acquiredHats), again.playerChests.Count));
             host.RunSeconds(0.5f);
-            var player = GameManager.Find().player;
+            var player = GameManager.Find().Character;
             Assert.True(player.getWeapon.pistols[1].activeSelf);
             Assert.True(player.hats[1].activeSelf);
             Assert.False(player.hats[0].activeSelf);
@@ -88,7 +80,7 @@ namespace Kavsak.Game.Tests.Economy
             foreach (var skin in gm.skins.Where(s => s.fortunePrice > 0))
             {
                 // a board of small prizes returns at most one diamond (20 gold) for its spins, so the gold does run out
-                int spins = gm.fortune.rewardDisplaysTransform.childCount - 1;
+                int spins = gm.Wheel.rewardDisplaysTransform.childCount - 1;
                 Assert.True(spins * skin.fortunePrice > 20, skin.itemName + " would spin for ever");
             }
         }
@@ -121,13 +113,13 @@ namespace Kavsak.Game.Tests.Economy
             void Cancel() { host.World.Input.ScriptPress("Cancel"); host.RunSeconds(0.2f); }
             var shop = ScenarioScript.FindByPath(host.World, "Menu/InventoryScreen");
             Press("GameManager/Interface/CurrencyBar/ShopButton");
-            gm.fortune.SetFortunePanel(4);
+            gm.Wheel.SetFortunePanel(4);
             host.RunSeconds(0.2f);
-            Assert.False(gm.player.gameObject.activeSelf); // the wheel's own model stands in for the character
+            Assert.False(gm.player.activeSelf); // the wheel's own model stands in for the character
             Cancel();
-            Assert.False(gm.fortune.gameObject.activeSelf);
+            Assert.False(gm.fortune.activeSelf);
             Assert.True(shop.activeSelf);
-            Assert.True(gm.player.gameObject.activeSelf);
+            Assert.True(gm.player.activeSelf);
             Cancel();
             Assert.False(shop.activeSelf);
             Assert.True(GameObject.Find("/Menu/Chapters").activeSelf);

@@ -1,7 +1,7 @@
-using System.Collections.Generic;
 using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Economy;
 
 namespace Kavsak.Game.Tests.Economy
 {

@@ -1,18 +1,27 @@
 using System;
-using System.IO;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.TestKit;
+using Kavsak.TestKit.Game;
 
 namespace Kavsak.Game.Tests.Economy
 {
     /// <summary>The shipped menu driven with the keyboard only: focus enters the screen on top, stays there, and comes back.</summary>
     public sealed class MenuFocusTests : IDisposable
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-focus-" + Guid.NewGuid().ToString("N"));
-        private GameHost host;
+        private readonly HeadlessRun run = GameRuns.Unstarted();
+        private GameHost host => run.Host;
 
-        public MenuFocusTests() { Directory.CreateDirectory(dir); }
-        public void Dispose() { host?.Shutdown(); try { Directory.Delete(dir, true); } catch (IOException) { } }
+        public void Dispose() => run.Dispose();
+
+        private void OpenMenu()
+        {
+            run.Start(0).Load("MainMenu");
+            host.RunSeconds(0.2f);
+        }
 
         private void Press(string key) { host.World.Input.ScriptPress(key); host.RunSeconds(0.2f); }
         private string Selected() => EventSystem.current.currentSelectedGameObject?.name;
@@ -20,10 +29,7 @@ namespace Kavsak.Game.Tests.Economy
         [Fact]
         public void Settings_opened_by_keyboard_takes_focus_keeps_it_through_a_language_change_and_gives_it_back()
         {
-            GameBoot.Install();
-            host = GameHost.Headless(0, dir);
-            host.LoadScene("MainMenu");
-            host.RunSeconds(0.2f);
+            OpenMenu();
             var settingsButton = ScenarioScript.FindByPath(host.World, "Menu/SettingsButton");
             var panel = ScenarioScript.FindByPath(host.World, "Menu/SettingsPanel");
             EventSystem.current.SetSelectedGameObject(settingsButton);
@@ -53,10 +59,7 @@ namespace Kavsak.Game.Tests.Economy
         [Fact]
         public void Pause_panel_takes_the_focus_from_the_pause_button_behind_it()
         {
-            GameBoot.Install();
-            host = GameHost.Headless(0, dir);
-            host.LoadScene("MainMenu");
-            host.RunSeconds(0.2f);
+            OpenMenu();
             var panel = ScenarioScript.FindByPath(host.World, "GameManager/Interface/PausePanel");
             EventSystem.current.SetSelectedGameObject(ScenarioScript.FindByPath(host.World, "Menu/SettingsButton"));
             panel.SetActive(true);
@@ -71,10 +74,7 @@ namespace Kavsak.Game.Tests.Economy
         [Fact]
         public void The_hidden_promotion_spot_is_not_reached_by_arrows()
         {
-            GameBoot.Install();
-            host = GameHost.Headless(0, dir);
-            host.LoadScene("MainMenu");
-            host.RunSeconds(0.2f);
+            OpenMenu();
             for (int i = 0; i < 8; i++)
             {
                 Press(i % 2 == 0 ? "DownArrow" : "RightArrow");

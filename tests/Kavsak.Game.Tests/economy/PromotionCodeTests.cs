@@ -1,6 +1,8 @@
 using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Economy;
 
 namespace Kavsak.Game.Tests.Economy
 {

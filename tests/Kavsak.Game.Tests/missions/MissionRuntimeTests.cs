@@ -1,23 +1,18 @@
 using System;
-using System.IO;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Missions;
+using Kavsak.TestKit.Game;
 
 namespace Kavsak.Game.Tests.Missions
 {
-    public sealed class MissionRuntimeTests : IDisposable
+    public sealed class MissionRuntimeTests : ShippedSceneTest
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-mission-" + Guid.NewGuid().ToString("N"));
-        private readonly GameHost host;
         private readonly Mission mission;
         private int fired2, fired3, completions;
 
-        public MissionRuntimeTests()
+        public MissionRuntimeTests() : base("City", 1)
         {
-            Directory.CreateDirectory(dir);
-            GameBoot.Install();
-            host = GameHost.Headless(1, dir);
-            host.LoadScene("City");
             host.Step();
             mission = GameObject.Find("Missions").transform.GetChild(0).GetComponent<Mission>();
             mission.experience.expEvents.Clear();
@@ -28,8 +23,6 @@ namespace Kavsak.Game.Tests.Missions
             mission.missionCompleteEvent.AddListener(() => completions++);
             mission.SetMission();
         }
-
-        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
         private Text Objective => mission.missionInfo.transform.GetChild(0).GetChild(0).GetComponent<Text>();
 

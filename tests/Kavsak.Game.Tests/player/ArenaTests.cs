@@ -1,29 +1,25 @@
 using System;
-using System.IO;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
+using Kavsak.TestKit.Game;
 
-namespace Kavsak.Game.Tests.player
+namespace Kavsak.Game.Tests.Player
 {
     /// <summary>The shipped arena, played headless: it can be lost by standing still and won by shooting.</summary>
-    public sealed class ArenaTests : IDisposable
+    public sealed class ArenaTests : ShippedSceneTest
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-arena-" + Guid.NewGuid().ToString("N"));
-        private readonly GameHost host;
         private readonly GameObject player;
 
-        public ArenaTests()
+        public ArenaTests() : base("Arena", 3)
         {
-            Directory.CreateDirectory(dir);
-            GameBoot.Install();
-            host = GameHost.Headless(3, dir);
-            host.LoadScene("Arena");
             host.Step();
             player = ScenarioScript.FindByPath(host.World, "Player");
         }
-
-        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
         private EnemyAI[] Enemies => EngineObject.FindObjectsOfType<EnemyAI>().ToArray();
 

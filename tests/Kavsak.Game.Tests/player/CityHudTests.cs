@@ -1,31 +1,27 @@
-using System;
-using System.IO;
-using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Game;
-using Kavsak.Kits;
-using Kavsak.Kits.Character;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Missions;
+using Kavsak.Game.Player;
+using Kavsak.Game.Vehicles;
+using Kavsak.Kits.Maps;
+using Kavsak.TestKit.Game;
+using Kavsak.Game.City;
 
 namespace Kavsak.Game.Tests.Player
 {
     /// <summary>The city's HUD as a newcomer meets it, from the menu's play button on.</summary>
-    public sealed class CityHudTests : IDisposable
+    public sealed class CityHudTests : ShippedSceneTest
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-hud-" + Guid.NewGuid().ToString("N"));
-        private readonly GameHost host;
         private readonly GameManager gm;
 
-        public CityHudTests()
+        public CityHudTests() : base("MainMenu", 7)
         {
-            Directory.CreateDirectory(dir);
-            GameBoot.Install();
-            host = GameHost.Headless(7, dir);
-            host.LoadScene("MainMenu");
             host.Step();
             gm = GameManager.Find();
         }
-
-        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
         private static string TextAt(string path) => GameObject.Find(path).GetComponent<Text>().text;
 

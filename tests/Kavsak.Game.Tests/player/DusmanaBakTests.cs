@@ -1,8 +1,12 @@
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game.Tests.player
+namespace Kavsak.Game.Tests.Player
 {
     public class DusmanaBakTests
     {

@@ -1,31 +1,29 @@
 using System;
-using System.IO;
 using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Animation;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
+using Kavsak.Game.Player;
+using Kavsak.TestKit.Game;
 
 namespace Kavsak.Game.Tests.Player
 {
     /// <summary>The dressed menu character of the shipped main menu: its skins, pistols and hats, the equipment it shows and its drag.</summary>
-    public sealed class MenuCharacterTests : IDisposable
+    public sealed class MenuCharacterTests : ShippedSceneTest
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-menuchar-" + Guid.NewGuid().ToString("N"));
-        private readonly GameHost host;
         private readonly GameManager gm;
         private readonly PlayerManager player;
 
-        public MenuCharacterTests()
+        public MenuCharacterTests() : base("MainMenu", 5)
         {
-            Directory.CreateDirectory(dir);
-            GameBoot.Install();
-            host = GameHost.Headless(5, dir);
-            host.LoadScene("MainMenu");
             host.RunSeconds(0.3f);
             gm = GameManager.Find();
-            player = gm.player;
+            player = gm.Character;
         }
-
-        public void Dispose() { host.Shutdown(); try { Directory.Delete(dir, true); } catch (IOException) { } }
 
         // what the eye tells apart: the meshes, colours and sizes of an outfit's pieces
         private static string Looks(Transform root) => string.Join(";", root.GetComponentsInChildren<MeshRenderer>(true)

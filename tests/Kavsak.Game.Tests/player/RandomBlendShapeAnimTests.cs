@@ -1,8 +1,11 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Game.Player;
 
-namespace Kavsak.Game.Tests.player
+namespace Kavsak.Game.Tests.Player
 {
     public class RandomBlendShapeAnimTests
     {

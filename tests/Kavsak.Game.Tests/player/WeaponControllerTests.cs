@@ -1,8 +1,9 @@
-using Kavsak.Engine;
-using Kavsak.Game;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Game.Player;
 using Kavsak.Kits.Character;
 
-namespace Kavsak.Game.Tests.player
+namespace Kavsak.Game.Tests.Player
 {
     public class WeaponControllerTests
     {

@@ -1,6 +1,9 @@
-using System;
-using Kavsak.Engine;
-using Kavsak.Kits;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Game.Vehicles;
 using Kavsak.Kits.Vehicles;
 
 namespace Kavsak.Game.Tests.Vehicles

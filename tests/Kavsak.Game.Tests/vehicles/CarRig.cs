@@ -1,4 +1,11 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
+using Kavsak.Game.Vehicles;
 using Kavsak.Kits.Character;
 using Kavsak.Kits.Vehicles;
 
@@ -28,7 +35,7 @@ namespace Kavsak.Game.Tests.Vehicles
 
         public static GameObject Prefab(string name, Vector3 at, float yaw = 0f)
         {
-            var template = World.Current.Scenes.Prefabs.Template(name);
+            var template = PrefabLibrary.Of(World.Current).Template(name);
             Assert.True(template != null, "no prefab " + name);
             var go = EngineObject.Instantiate(template, at, Quaternion.Euler(0f, yaw, 0f));
             go.name = name;

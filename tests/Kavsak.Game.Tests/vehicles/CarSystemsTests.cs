@@ -1,8 +1,11 @@
-using System;
-using System.IO;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
+using Kavsak.Game.Core;
+using Kavsak.Game.Vehicles;
 using Kavsak.Kits.Character;
 using Kavsak.Kits.Vehicles;
+using Kavsak.TestKit;
 
 namespace Kavsak.Game.Tests.Vehicles
 {
@@ -42,37 +45,33 @@ namespace Kavsak.Game.Tests.Vehicles
         [Fact]
         public void Getting_out_of_a_car_whose_tank_ran_dry_gives_back_all_an_ordinary_exit_does()
         {
-            var dir = Path.Combine(Path.GetTempPath(), "kavsak-cars-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(dir);
-            try
-            {
-                var s = Driving(dataDir: dir, traffic: true);
-                Assert.True(s.user.isUseCar);
-                var gm = new GameObject("GameManager").AddComponent<GameManager>();
-                gm.deadPanel = new GameObject("DeadPanel");
-                gm.deadPanel.SetActive(false);
-                s.car.FuelSystem.CurrentFuelAmount = 0f;
-                s.host.RunSeconds(0.1f);
-                Assert.True(s.user.OutOfGas && !s.user.driving);
-                CarRig.Press("E");
-                s.host.Step();
-                Assert.True(s.user.boardingOrLeaving);
-                Assert.False(s.user.isUseCar || s.user.OutOfGas);
-                Assert.Same(s.user.transform, s.cam.target);
-                Assert.False(s.cam.lockCamera || s.cam.autoBehindTarget);
-                Assert.Equal(2f, s.car.Body.drag);
-                s.host.RunSeconds(4.6f);
-                var input = s.user.GetComponent<ShooterMeleeInput>();
-                Assert.True(input.enabled && !input.lockInput && s.user._charCtrl.enabled);
-                Assert.Null(s.user.transform.parent);
-                Assert.Equal("Default", s.cam.currentStateName);
-                // the empty car burning out later is no game over for a player who has left it
-                s.car.GetComponent<Health>().TakeDamage(new Damage(1000f));
-                s.host.Step();
-                Assert.True(s.car.GetComponent<CarHealth>().hasExploded);
-                Assert.False(gm.deadPanel.activeSelf);
-            }
-            finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+            using var folder = new TempFolder("cars");
+            var dir = folder.Path;
+            var s = Driving(dataDir: dir, traffic: true);
+            Assert.True(s.user.isUseCar);
+            var gm = new GameObject("GameManager").AddComponent<GameManager>();
+            gm.deadPanel = new GameObject("DeadPanel");
+            gm.deadPanel.SetActive(false);
+            s.car.FuelSystem.CurrentFuelAmount = 0f;
+            s.host.RunSeconds(0.1f);
+            Assert.True(s.user.OutOfGas && !s.user.driving);
+            CarRig.Press("E");
+            s.host.Step();
+            Assert.True(s.user.boardingOrLeaving);
+            Assert.False(s.user.isUseCar || s.user.OutOfGas);
+            Assert.Same(s.user.transform, s.cam.target);
+            Assert.False(s.cam.lockCamera || s.cam.autoBehindTarget);
+            Assert.Equal(2f, s.car.Body.drag);
+            s.host.RunSeconds(4.6f);
+            var input = s.user.GetComponent<ShooterMeleeInput>();
+            Assert.True(input.enabled && !input.lockInput && s.user._charCtrl.enabled);
+            Assert.Null(s.user.transform.parent);
+            Assert.Equal("Default", s.cam.currentStateName);
+            // the empty car burning out later is no game over for a player who has left it
+            s.car.GetComponent<Health>().TakeDamage(new Damage(1000f));
+            s.host.Step();
+            Assert.True(s.car.GetComponent<CarHealth>().hasExploded);
+            Assert.False(gm.deadPanel.activeSelf);
         }
 
         [Fact]
@@ -319,22 +318,18 @@ namespace Kavsak.Game.Tests.Vehicles
         [Fact]
         public void A_stolen_car_exploding_with_the_player_inside_is_game_over_and_a_street_car_is_not()
         {
-            var dir = Path.Combine(Path.GetTempPath(), "kavsak-cars-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(dir);
-            try
+            using var folder = new TempFolder("cars");
+            var dir = folder.Path;
+            foreach (bool stolen in new[] { false, true })
             {
-                foreach (bool stolen in new[] { false, true })
-                {
-                    var s = Driving(dataDir: dir, traffic: stolen);
-                    var gm = new GameObject("GameManager").AddComponent<GameManager>();
-                    gm.deadPanel = new GameObject("DeadPanel");
-                    gm.deadPanel.SetActive(false);
-                    s.car.GetComponent<Health>().TakeDamage(new Damage(1000f));
-                    s.host.Step();
-                    Assert.Equal(stolen, gm.deadPanel.activeSelf);
-                }
+                var s = Driving(dataDir: dir, traffic: stolen);
+                var gm = new GameObject("GameManager").AddComponent<GameManager>();
+                gm.deadPanel = new GameObject("DeadPanel");
+                gm.deadPanel.SetActive(false);
+                s.car.GetComponent<Health>().TakeDamage(new Damage(1000f));
+                s.host.Step();
+                Assert.Equal(stolen, gm.deadPanel.activeSelf);
             }
-            finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         }
             [Fact]
         public void A_garage_takes_the_car_in_by_its_message_repairs_a_point_a_frame_and_lets_it_out_at_its_exit()

@@ -1,5 +1,8 @@
 using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Game.Vehicles;
 using Kavsak.Kits.Vehicles;
 using Xunit.Abstractions;
 

@@ -2,34 +2,25 @@ using System;
 using System.IO;
 using System.Linq;
 using System.Text.Json;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.TestKit;
 
 namespace Kavsak.Game.Tests.Vehicles
 {
     /// <summary>The runner's drive through the shipped City by input alone: walk to a car, get in, drive up the avenue, turn, stop, get out.</summary>
     public sealed class DriveScenarioTests : IDisposable
     {
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "kavsak-drive-" + Guid.NewGuid().ToString("N"));
+        private readonly TempFolder folder = new TempFolder("drive");
 
-        public DriveScenarioTests() => Directory.CreateDirectory(dir);
-        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
-
-        private static string Scenario(string name)
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            {
-                var p = Path.Combine(d.FullName, "tests", "Kavsak.Game.Tests", "vehicles", "scenarios", name + ".json");
-                if (File.Exists(p)) return p;
-            }
-            throw new FileNotFoundException("scenario " + name);
-        }
+        public void Dispose() => folder.Dispose();
 
         /// <summary>Plays the script in the City with a seed; the dumps land in a folder of their own.</summary>
         private string Play(int seed, string run)
         {
-            var outDir = Path.Combine(dir, run);
-            Directory.CreateDirectory(outDir);
-            var text = File.ReadAllText(Scenario("drive-to-junction")).Replace("\"dump\": \"", "\"dump\": \"" + outDir.Replace("\\", "/") + "/");
+            var outDir = folder.Folder(run);
+            var text = File.ReadAllText(RepoFiles.At("tests/Kavsak.Game.Tests/vehicles/scenarios/drive-to-junction.json")).Replace("\"dump\": \"", "\"dump\": \"" + outDir.Replace("\\", "/") + "/");
             var script = ScenarioScript.Parse(text, outDir);
             GameBoot.Install();
             var host = GameHost.Headless(seed, Path.Combine(outDir, "data"));

@@ -1,4 +1,6 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
+using Kavsak.Game.Vehicles;
 using Kavsak.Kits.Vehicles;
 
 namespace Kavsak.Game.Tests.Vehicles

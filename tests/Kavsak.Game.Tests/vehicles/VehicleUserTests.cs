@@ -1,7 +1,7 @@
-using System;
-using System.Linq;
-using Kavsak.Engine;
-using Kavsak.Kits;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
+using Kavsak.Game.Vehicles;
 using Kavsak.Kits.Character;
 using Kavsak.Kits.Vehicles;
 

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 using Kavsak.Kits.Character;
 
 namespace Kavsak.Kits.Tests.Character

@@ -1,4 +1,8 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 using Kavsak.Kits.Character;
 
 namespace Kavsak.Kits.Tests.Character

@@ -1,4 +1,8 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.UI;
 using Kavsak.Kits.Character;
 
 namespace Kavsak.Kits.Tests.Character

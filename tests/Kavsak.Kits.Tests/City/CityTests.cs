@@ -1,7 +1,13 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Content;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Navigation;
+using Kavsak.Engine.Rendering;
 using Kavsak.Kits.City;
 
 namespace Kavsak.Kits.Tests.City
@@ -62,7 +68,7 @@ namespace Kavsak.Kits.Tests.City
         }
 
         [Fact]
-        public void TheSameSeedBuildsTheSameCityAndAnotherSeedAnotherCompleteOne()
+        public void The_same_seed_builds_the_same_city_and_another_seed_another_complete_one()
         {
             Build(1);
             var first = Fingerprint(World.Current);
@@ -79,7 +85,7 @@ namespace Kavsak.Kits.Tests.City
         [Theory]
         [InlineData(0)]
         [InlineData(1)]
-        public void TrafficLanesConnectEveryStreetKeepToTheHandAndStopAtTheLights(int hand)
+        public void Traffic_lanes_connect_every_street_keep_to_the_hand_and_stop_at_the_lights(int hand)
         {
             Build(1, hand);
             var lanes = EngineObject.FindObjectOfType<TrafficNetwork>().ActiveLanes();
@@ -123,7 +129,7 @@ namespace Kavsak.Kits.Tests.City
         }
 
         [Fact]
-        public void TheLightsCycleOneAxisAtATimeAndTheSwitcherTakesTheHand()
+        public void The_lights_cycle_one_axis_at_a_time_and_the_switcher_takes_the_hand()
         {
             Build(1);
             var light = All<TrafficLight>()[0];
@@ -160,7 +166,7 @@ namespace Kavsak.Kits.Tests.City
         [Theory]
         [InlineData(0)]
         [InlineData(1)]
-        public void RoadMarksShowTheSetOfTheHandInUse(int hand)
+        public void Road_marks_show_the_set_of_the_hand_in_use(int hand)
         {
             Build(1, 0);
             TrafficHand.Apply(hand);
@@ -175,7 +181,7 @@ namespace Kavsak.Kits.Tests.City
         }
 
         [Fact]
-        public void EveryHomeHasADoorThatSwingsInwardsAtMinusNinety()
+        public void Every_home_has_a_door_that_swings_inwards_at_minus_ninety()
         {
             Build(1);
             var homes = All<NpcAreas>().SelectMany(a => a.homeTransforms).ToList();
@@ -201,7 +207,7 @@ namespace Kavsak.Kits.Tests.City
         }
 
         [Fact]
-        public void EveryDanceFloorSeatGroupHomeAndWalkTargetIsReachableOnFoot()
+        public void Every_dance_floor_seat_group_home_and_walk_target_is_reachable_on_foot()
         {
             Build(1);
             var areas = All<NpcAreas>();
@@ -225,7 +231,7 @@ namespace Kavsak.Kits.Tests.City
         }
 
         [Fact]
-        public void TheSitesHarbourAirfieldAndHillAreReachableOnFoot()
+        public void The_sites_harbour_airfield_and_hill_are_reachable_on_foot()
         {
             Build(1);
             var start = new Vector3(0f, 0f, -36f);
@@ -255,7 +261,7 @@ namespace Kavsak.Kits.Tests.City
         }
 
         [Fact]
-        public void SidewalkPathsRunAlongEachSideOfTheirBlockAndLeaveRoomForCitizens()
+        public void Sidewalk_paths_run_along_each_side_of_their_block_and_leave_room_for_citizens()
         {
             Build(1);
             var paths = All<WaypointsContainer>();
@@ -283,7 +289,7 @@ namespace Kavsak.Kits.Tests.City
         }
 
         [Fact]
-        public void ZonesCoverEachBlockWithItsDistrictAndGeneratedThingsStayStill()
+        public void Zones_cover_each_block_with_its_district_and_generated_things_stay_still()
         {
             var g = Build(1);
             var zones = All<BoxCollider>().Where(c => c.name == "bigCityCol" || c.name == "smallCityCol").ToList();
@@ -305,7 +311,7 @@ namespace Kavsak.Kits.Tests.City
         }
 
         [Fact]
-        public void GeneratedMeshesFaceOutwards()
+        public void Generated_meshes_face_outwards()
         {
             Build(1);
             foreach (var r in World.Current.Objects.Enabled<MeshRenderer>())

@@ -1,5 +1,7 @@
 using System.Linq;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
 using Kavsak.Kits.City;
 
 namespace Kavsak.Kits.Tests.City
@@ -27,7 +29,7 @@ namespace Kavsak.Kits.Tests.City
         }
 
         [Fact]
-        public void NodesAreEveryTransformBelowThePathDepthFirstFacingTheNext()
+        public void Nodes_are_every_transform_below_the_path_depth_first_facing_the_next()
         {
             GameHost.Headless();
             var go = new GameObject("Path");

@@ -1,5 +1,11 @@
 using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Audio;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 using Kavsak.Kits.Sandbox;
 
 namespace Kavsak.Kits.Tests.Sandbox
@@ -37,7 +43,7 @@ namespace Kavsak.Kits.Tests.Sandbox
         }
 
         [Fact]
-        public void TestCarDrivesBrakesAndReversesFromTheInput()
+        public void Test_car_drives_brakes_and_reverses_from_the_input()
         {
             var host = Load();
             var car = Find<TestCarDriver>("TestCar");
@@ -75,7 +81,7 @@ namespace Kavsak.Kits.Tests.Sandbox
         }
 
         [Fact]
-        public void WalkersGoRoundTheirPointsClearOfTheCratesAndOpenTheGate()
+        public void Walkers_go_round_their_points_clear_of_the_crates_and_open_the_gate()
         {
             var host = Load();
             var walkers = new[] { Find<PatrolWalker>("Walkers/Walker A"), Find<PatrolWalker>("Walkers/Walker B"), Find<PatrolWalker>("Walkers/Walker C") };
@@ -109,7 +115,7 @@ namespace Kavsak.Kits.Tests.Sandbox
         }
 
         [Fact]
-        public void GateOpensForTheCarAndShutsBehindIt()
+        public void Gate_opens_for_the_car_and_shuts_behind_it()
         {
             var host = Load();
             GameObject.Find("Walkers").SetActive(false);

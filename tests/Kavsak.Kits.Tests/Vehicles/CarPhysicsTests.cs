@@ -1,5 +1,9 @@
-using System;
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Devices;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Hosting;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 using Kavsak.Kits.Vehicles;
 
 namespace Kavsak.Kits.Tests.Vehicles

@@ -1,6 +1,8 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>Bits thrown off at a crash: each piece flies out from the point of impact and the lot is gone after a while.</summary>
     public sealed class DebrisBurst : MonoBehaviour

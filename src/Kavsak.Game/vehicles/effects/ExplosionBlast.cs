@@ -1,7 +1,10 @@
-using Kavsak.Engine;
+using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
+using Kavsak.Engine.Maths;
+using Kavsak.Engine.Rendering;
 using Kavsak.Kits.Vehicles;
 
-namespace Kavsak.Game
+namespace Kavsak.Game.Vehicles
 {
     /// <summary>
     /// A car going up in flames: a fireball that swells and fades with a flash and a boom, a kick that throws
