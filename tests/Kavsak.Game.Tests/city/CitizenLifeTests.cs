@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Kavsak.Engine.Animation;
+using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Hosting;
@@ -192,7 +193,7 @@ namespace Kavsak.Game.Tests.City
             var body = PlayerBody(t);
             var npc = t.Citizen("CitizenClerk", new Vector3(0f, 0f, 6f));
             // a story character: made static before it wakes, as the scene would have it
-            var go = EngineObject.Instantiate(AssetLibrary.Load<GameObject>("CitizenClerk"), new Vector3(5f, 0f, 6f), Quaternion.identity);
+            var go = EngineObject.Instantiate(PrefabLibrary.Of(World.Current).Template("CitizenClerk"), new Vector3(5f, 0f, 6f), Quaternion.identity);
             EngineObject.Destroy(npc.gameObject);
             var still = go.GetComponent<NPC>();
             Assert.True(still != null);

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Kavsak.Engine.Animation;
+using Kavsak.Engine.Content;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Hosting;
@@ -228,8 +229,8 @@ namespace Kavsak.Game.Tests.City
         [Fact]
         public void The_driver_of_a_taken_car_gets_out_at_its_seat_stumbles_and_complains_never_an_officer()
         {
-            using var t = new CitizenTown(setUp: t => t.System.NPCs = new[] { AssetLibrary.Load<GameObject>("CitizenClerk"), AssetLibrary.Load<GameObject>("CitizenOfficer") });
-            var car = EngineObject.Instantiate(AssetLibrary.Load<GameObject>("CarSedan"), new Vector3(0f, 0.8f, 12f), Quaternion.identity);
+            using var t = new CitizenTown(setUp: t => t.System.NPCs = new[] { PrefabLibrary.Of(World.Current).Template("CitizenClerk"), PrefabLibrary.Of(World.Current).Template("CitizenOfficer") });
+            var car = EngineObject.Instantiate(PrefabLibrary.Of(World.Current).Template("CarSedan"), new Vector3(0f, 0.8f, 12f), Quaternion.identity);
             car.SetActive(true);
             t.Run(0.5f);
             var control = car.GetComponent<V_CarControl>();

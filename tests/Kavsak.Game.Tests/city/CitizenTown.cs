@@ -59,7 +59,7 @@ namespace Kavsak.Game.Tests.City
         /// <summary>A citizen made from a shipped template, at a point of the town.</summary>
         public NPC Citizen(string template, Vector3 at, params NpcAction.States[] states)
         {
-            var go = EngineObject.Instantiate(AssetLibrary.Load<GameObject>(template), at, Quaternion.identity);
+            var go = EngineObject.Instantiate(PrefabLibrary.Of(World.Current).Template(template), at, Quaternion.identity);
             go.SetActive(true);
             var npc = go.GetComponent<NPC>();
             if (states.Length > 0) npc._states = states;
