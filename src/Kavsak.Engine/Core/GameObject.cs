@@ -76,6 +76,12 @@ namespace Kavsak.Engine.Core
             return c;
         }
 
+        /// <summary>
+        /// Adds a component of the source's type carrying a copy of its public fields, set before it wakes (a character
+        /// taking on a template's fighting parts). References into the source's object tree are remapped to this one.
+        /// </summary>
+        public Component AddComponentCopy(Component source) => Instantiation.AddCopy(this, source);
+
         private static Transform NewTransform(Type kind) =>
             kind == null || kind == typeof(Transform) ? new Transform() : (Transform)Activator.CreateInstance(kind, true);
 

@@ -70,6 +70,33 @@ namespace Kavsak.Engine.Core
             return go;
         }
 
+        /// <summary>
+        /// A component of the source's type added to an object with a copy of the source's fields, set before it
+        /// wakes. References into the source's own object tree point at the objects at the same place under the
+        /// target where there are such, and at nothing otherwise (a copy never reaches into its template).
+        /// </summary>
+        internal static Component AddCopy(GameObject target, Component source)
+        {
+            if (!EngineObject.IsAlive(source) || source is Transform) throw new ArgumentException("a component copy needs a live component other than a transform");
+            var map = new Dictionary<EngineObject, EngineObject>();
+            MapTree(source.gameObject.transform, target.transform, map);
+            var copy = (Component)Activator.CreateInstance(source.GetType());
+            target.AttachComponent(copy);
+            CopyFields(source, copy, map);
+            Lifecycle.ComponentAdded(copy);
+            return copy;
+        }
+
+        private static void MapTree(Transform from, Transform to, Dictionary<EngineObject, EngineObject> map)
+        {
+            map[from.gameObject] = to != null ? to.gameObject : null;
+            map[from] = to;
+            foreach (var c in from.gameObject.components)
+                if (c is not Transform) map[c] = to != null ? to.gameObject.GetComponent(c.GetType()) : null;
+            foreach (var child in from.children)
+                MapTree(child, to != null ? to.Find(child.name) : null, map);
+        }
+
         internal static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
         {
             var model = FieldModel.For(src.GetType());

@@ -56,6 +56,9 @@ namespace Kavsak.Engine.Dynamics
         private readonly List<ContactData> touch = new List<ContactData>();
         private readonly List<ControllerColliderHit> hits = new List<ControllerColliderHit>();
 
+        private Vector3 pressVelocity;
+        private int pressFrame = -1;
+
         [DumpRead] public bool isGrounded => (flags & CollisionFlags.Below) != 0;
         [DumpRead] public Vector3 velocity => lastVelocity;
         public CollisionFlags collisionFlags => flags;
@@ -90,6 +93,9 @@ namespace Kavsak.Engine.Dynamics
             var world = World.Current.Service<PhysicsWorld>();
             world.SyncTransforms(false);
             var start = transform.position;
+            float moveDt = Time.deltaTime;
+            pressFrame = World.Current.Clock.frameCount;
+            pressVelocity = moveDt > 0f ? new Vector3(motion.x / moveDt, 0f, motion.z / moveDt) : Vector3.zero;
             if (motion.sqrMagnitude < minMoveDistance * minMoveDistance)
             {
                 lastVelocity = Vector3.zero;
@@ -129,11 +135,21 @@ namespace Kavsak.Engine.Dynamics
                 foreach (var h in hits.ToArray())
                 {
                     h.moveDirection = motion / len; h.moveLength = len;
+                    // a body at rest never sees the mover come (the mover has no speed in the engine): the touch is
+                    // a contact for both sides all the same
+                    if (h.collider.body != null) world.MoverTouched(this, h.collider, h.point, -h.normal);
                     gameObject.SendMessage("OnControllerColliderHit", h);
                 }
             }
             return f;
         }
+
+        /// <summary>
+        /// The speed the mover meets what it touches with: the ground speed it was last asked to go (it stops at a body
+        /// rather than moving it, so what it made would read as nothing) and the height it made. Still when it was
+        /// not moved in the last frame.
+        /// </summary>
+        internal Vector3 ImpactVelocity => World.Current.Clock.frameCount - pressFrame <= 1 ? new Vector3(pressVelocity.x, lastVelocity.y, pressVelocity.z) : Vector3.zero;
 
         /// <summary>True when a point lies on the rim of a box's top face that is flat enough to stand on (a kerb's edge).</summary>
         private static bool EdgeOfWalkableTop(Collider c, Vector3 point, float cosLimit)

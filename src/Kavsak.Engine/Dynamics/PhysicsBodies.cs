@@ -184,14 +184,26 @@ namespace Kavsak.Engine.Dynamics
 
             var p = b.transform.position;
             var q = b.transform.rotation;
-            if (p.x != b.writtenPos.x || p.y != b.writtenPos.y || p.z != b.writtenPos.z || !q.Equals(b.writtenRot))
+            bool moved = p.x != b.writtenPos.x || p.y != b.writtenPos.y || p.z != b.writtenPos.z;
+            if (moved || !q.Equals(b.writtenRot))
             {
                 // placed by hand; a kinematic body instead travels there in the next step
                 if (!b.isKinematic)
                 {
-                    b.jbody.Position = (p + q * b.centerOfMass).J();
-                    b.jbody.Orientation = q.J();
-                    b.WakeUp();
+                    if (!moved && jb.IsActive)
+                    {
+                        // only turned (a walker facing where it goes, every frame): an awake body's pose is the engine's to
+                        // integrate and re-file this step anyway, so it is written in place, sparing a placement's re-filing
+                        ref var data = ref jb.Data;
+                        data.Orientation = q.J();
+                        data.Position = (p + q * b.centerOfMass).J();
+                    }
+                    else
+                    {
+                        jb.Position = (p + q * b.centerOfMass).J();
+                        jb.Orientation = q.J();
+                        b.WakeUp();
+                    }
                 }
                 b.writtenPos = p;
                 b.writtenRot = q;

@@ -95,9 +95,21 @@ namespace Kavsak.Engine.Dynamics
             }
         }
 
+        private readonly List<ContactData> moverPoint = new List<ContactData>(1);
+
+        /// <summary>A character mover ran into a collider on a body: both hear of it at the next step's contacts.</summary>
+        internal void MoverTouched(CharacterController mover, Collider other, Vector3 point, Vector3 normal)
+        {
+            if (other.jshape == null || !PairAllowed(mover, other) || !ContactEvents.Heard(mover, other)) return;
+            moverPoint.Clear();
+            moverPoint.Add(new ContactData { point = point, normal = normal, separation = 0f });
+            events.Touch(mover, other, false, moverPoint, other.body.velocity - mover.ImpactVelocity, Vector3.zero);
+        }
+
         /// <summary>The speed of a collider's point before this step's contacts and joints acted: the speed of the impact.</summary>
         private static Vector3 PreStepVelocity(Collider c, Vector3 point)
         {
+            if (c is CharacterController mover) return mover.ImpactVelocity;
             var b = c.body;
             if (b == null) return Vector3.zero;
             return b.preVelocity + Vector3.Cross(b.preAngular, point - b.preCentre);

@@ -21,17 +21,12 @@ namespace Kavsak.Engine.Navigation
         private int[] component;
         private bool componentsDirty = true;
 
-        // search scratch, reused between queries (one world, one thread)
-        private float[] g;
-        private int[] parent, stamp;
-        private bool[] closed;
-        private int generation;
+        // search scratch, reused between searches (one world, one thread): the agents' searches carried over
+        // frames have their own, so a query answered at once never makes one of them start over
+        private Scratch sliced, immediate;
         public float HeuristicWeight = 1.5f;
         private static readonly int[] OffX = { -1, -1, -1, 0, 0, 1, 1, 1 };
         private static readonly int[] OffZ = { -1, 0, 1, -1, 1, -1, 0, 1 };
-        private float[] heapF = new float[1024];
-        private int[] heapI = new int[1024];
-        private int heapCount;
 
         public NavGrid(float originX, float originZ, int width, int depth, float cellSize)
         {
@@ -163,11 +158,68 @@ namespace Kavsak.Engine.Navigation
             return true;
         }
 
-        private void EnsureScratch()
+        private Scratch ScratchFor(bool carriedOver)
         {
-            int n = CellCount;
-            if (g != null && g.Length == n) return;
-            g = new float[n]; parent = new int[n]; stamp = new int[n]; closed = new bool[n];
+            ref var sc = ref carriedOver ? ref sliced : ref immediate;
+            if (sc == null || sc.g.Length != CellCount) sc = new Scratch(CellCount);
+            return sc;
+        }
+
+        /// <summary>What one search keeps per cell and its open list.</summary>
+        internal sealed class Scratch
+        {
+            public readonly float[] g;
+            public readonly int[] parent, stamp;
+            public readonly bool[] closed;
+            public int generation;
+            public float[] heapF = new float[1024];
+            public int[] heapI = new int[1024];
+            public int heapCount;
+            public CellSearch owner;
+
+            public Scratch(int n) { g = new float[n]; parent = new int[n]; stamp = new int[n]; closed = new bool[n]; }
+
+            public void Touch(int i)
+            {
+                if (stamp[i] == generation) return;
+                stamp[i] = generation; g[i] = float.PositiveInfinity; closed[i] = false; parent[i] = -1;
+            }
+
+            public void Push(float f, int i)
+            {
+                if (heapCount == heapF.Length) { Array.Resize(ref heapF, heapCount * 2); Array.Resize(ref heapI, heapCount * 2); }
+                int c = heapCount++;
+                while (c > 0)
+                {
+                    int p = (c - 1) >> 1;
+                    if (heapF[p] <= f) break;
+                    heapF[c] = heapF[p]; heapI[c] = heapI[p];
+                    c = p;
+                }
+                heapF[c] = f; heapI[c] = i;
+            }
+
+            public int Pop()
+            {
+                int top = heapI[0];
+                int n = --heapCount;
+                if (n > 0)
+                {
+                    float f = heapF[n]; int item = heapI[n];
+                    int c = 0;
+                    while (true)
+                    {
+                        int l = 2 * c + 1;
+                        if (l >= n) break;
+                        int m = l + 1 < n && heapF[l + 1] < heapF[l] ? l + 1 : l;
+                        if (heapF[m] >= f) break;
+                        heapF[c] = heapF[m]; heapI[c] = heapI[m];
+                        c = m;
+                    }
+                    heapF[c] = f; heapI[c] = item;
+                }
+                return top;
+            }
         }
 
         private void EnsureComponents()
@@ -202,52 +254,92 @@ namespace Kavsak.Engine.Navigation
         }
 
         /// <summary>
-        /// A* from cell to cell. Returns the cell chain; when the goal cannot be reached the chain ends at the
-        /// reached cell nearest to it and <paramref name="complete"/> is false. Counts expanded cells in <paramref name="work"/>.
+        /// A* from cell to cell, carried on over as many calls as it takes: each call expands cells until the work
+        /// it is given is spent, so a long search costs no single frame more than its share. One search carried over
+        /// at a time holds the grid's scratch for those (another, answered at once, has its own); a search that finds
+        /// another has used its scratch since starts again.
         /// </summary>
-        public List<int> FindCells(int start, int goal, int mask, float[] areaCost, out bool complete, ref int work)
+        public sealed class CellSearch
         {
-            complete = false;
-            EnsureScratch();
-            // different islands: head for the part of our island closest to the goal instead of flooding it all
+            internal int start, goal, mask, best;
+            internal float bestH, minCost, goalX, goalZ;
+            internal float[] areaCost;
+            internal bool done, complete, redirected;
+            internal List<int> cells;
+            internal Scratch scratch;
+            /// <summary>The search has ended; <see cref="Cells"/> holds the chain from the start.</summary>
+            public bool Done => done;
+            /// <summary>The chain reaches the goal (else it ends at the reached cell nearest to it).</summary>
+            public bool Complete => complete;
+            public List<int> Cells => cells;
+        }
+
+        /// <summary>
+        /// A search from one cell to another. When the goal lies on another island of the walkable area (for a search
+        /// over every area), it heads for the part of the start's island nearest the goal instead of flooding it all.
+        /// </summary>
+        public CellSearch BeginSearch(int start, int goal, int mask, float[] areaCost, bool carriedOver = true)
+        {
+            var s = new CellSearch { start = start, goal = goal, mask = mask, areaCost = areaCost, scratch = ScratchFor(carriedOver) };
             if (mask == -1)
             {
                 EnsureComponents();
                 if (component[start] != component[goal] && component[start] >= 0)
                 {
                     int near = NearestInComponent(goal, component[start]);
-                    if (near < 0) return new List<int> { start };
-                    goal = near;
-                    var chain = FindCells(start, goal, mask, areaCost, out _, ref work);
-                    return chain;
+                    if (near < 0) { s.done = true; s.cells = new List<int> { start }; return s; }
+                    s.goal = near;
+                    s.redirected = true;
                 }
             }
-            generation++;
-            if (generation == int.MaxValue) { Array.Clear(stamp, 0, stamp.Length); generation = 1; }
             float minCost = float.MaxValue;
             for (int a = 0; a < 32; a++) if ((mask & (1 << a)) != 0 && areaCost[a] < minCost) minCost = areaCost[a];
-            minCost = Math.Max(minCost, 0.01f);
-            heapCount = 0;
-            int gx = goal % width, gz = goal / width;
-            float H(int i)
+            s.minCost = Math.Max(minCost, 0.01f);
+            s.goalX = s.goal % width; s.goalZ = s.goal / width;
+            Restart(s);
+            return s;
+        }
+
+        private void Restart(CellSearch s)
+        {
+            var sc = s.scratch;
+            sc.owner = s;
+            sc.generation++;
+            if (sc.generation == int.MaxValue) { Array.Clear(sc.stamp, 0, sc.stamp.Length); sc.generation = 1; }
+            sc.heapCount = 0;
+            sc.Touch(s.start); sc.g[s.start] = 0f; sc.parent[s.start] = -1;
+            float h = H(s, s.start);
+            sc.Push(h, s.start);
+            s.best = s.start; s.bestH = h;
+        }
+
+        // over-estimated on purpose: street grids have huge plateaus of equal cost that plain A* floods;
+        // the smoothing afterwards straightens what this costs in length
+        private float H(CellSearch s, int i)
+        {
+            float ddx = Math.Abs(i % width - s.goalX), ddz = Math.Abs(i / width - s.goalZ);
+            return (Math.Max(ddx, ddz) + 0.41421356f * Math.Min(ddx, ddz)) * s.minCost * HeuristicWeight;
+        }
+
+        /// <summary>Expands cells until the search ends or <paramref name="work"/> reaches <paramref name="budget"/>; true when it has ended.</summary>
+        public bool Continue(CellSearch s, ref int work, int budget)
+        {
+            if (s.done) return true;
+            var sc = s.scratch;
+            if (!ReferenceEquals(sc.owner, s)) Restart(s);
+            var areaCost = s.areaCost;
+            int mask = s.mask, goal = s.goal;
+            var g = sc.g; var closed = sc.closed; var parent = sc.parent;
+            while (sc.heapCount > 0)
             {
-                int ddx = Math.Abs(i % width - gx), ddz = Math.Abs(i / width - gz);
-                // over-estimated on purpose: street grids have huge plateaus of equal cost that plain A* floods;
-                // the smoothing afterwards straightens what this costs in length
-                return (Math.Max(ddx, ddz) + 0.41421356f * Math.Min(ddx, ddz)) * minCost * HeuristicWeight;
-            }
-            Touch(start); g[start] = 0f; parent[start] = -1;
-            Push(H(start), start);
-            int best = start; float bestH = H(start);
-            while (heapCount > 0)
-            {
-                int i = Pop();
+                if (work >= budget) return false;
+                int i = sc.Pop();
                 if (closed[i]) continue;
                 closed[i] = true;
                 work++;
-                if (i == goal) { complete = true; best = i; break; }
-                float hi = H(i);
-                if (hi < bestH) { bestH = hi; best = i; }
+                if (i == goal) { s.complete = !s.redirected; s.best = i; break; }
+                float hi = H(s, i);
+                if (hi < s.bestH) { s.bestH = hi; s.best = i; }
                 int x = i % width, z = i / width;
                 for (int k = 0; k < 8; k++)
                 {
@@ -257,21 +349,36 @@ namespace Kavsak.Engine.Navigation
                     bool diagonal = ox != 0 && oz != 0;
                     if (diagonal && (!Walkable(x + ox, z, mask) || !Walkable(x, z + oz, mask))) continue;
                     int j = nz * width + nx;
-                    Touch(j);
+                    sc.Touch(j);
                     if (closed[j]) continue;
                     float step = (diagonal ? 1.41421356f : 1f) * areaCost[area[j]];
                     float ng = g[i] + step;
                     if (ng < g[j])
                     {
                         g[j] = ng; parent[j] = i;
-                        Push(ng + H(j), j);
+                        sc.Push(ng + H(s, j), j);
                     }
                 }
             }
             var cells = new List<int>();
-            for (int c = best; c >= 0; c = parent[c]) cells.Add(c);
+            for (int c = s.best; c >= 0; c = parent[c]) cells.Add(c);
             cells.Reverse();
-            return cells;
+            s.cells = cells;
+            s.done = true;
+            sc.owner = null;
+            return true;
+        }
+
+        /// <summary>
+        /// A* from cell to cell at once. Returns the cell chain; when the goal cannot be reached the chain ends at the
+        /// reached cell nearest to it and <paramref name="complete"/> is false. Counts expanded cells in <paramref name="work"/>.
+        /// </summary>
+        public List<int> FindCells(int start, int goal, int mask, float[] areaCost, out bool complete, ref int work)
+        {
+            var s = BeginSearch(start, goal, mask, areaCost, carriedOver: false);
+            Continue(s, ref work, int.MaxValue);
+            complete = s.complete;
+            return s.cells;
         }
 
         private int NearestInComponent(int goal, int label)
@@ -297,48 +404,6 @@ namespace Kavsak.Engine.Navigation
                 }
             }
             return found;
-        }
-
-        private void Touch(int i)
-        {
-            if (stamp[i] == generation) return;
-            stamp[i] = generation; g[i] = float.PositiveInfinity; closed[i] = false; parent[i] = -1;
-        }
-
-        private void Push(float f, int i)
-        {
-            if (heapCount == heapF.Length) { Array.Resize(ref heapF, heapCount * 2); Array.Resize(ref heapI, heapCount * 2); }
-            int c = heapCount++;
-            while (c > 0)
-            {
-                int p = (c - 1) >> 1;
-                if (heapF[p] <= f) break;
-                heapF[c] = heapF[p]; heapI[c] = heapI[p];
-                c = p;
-            }
-            heapF[c] = f; heapI[c] = i;
-        }
-
-        private int Pop()
-        {
-            int top = heapI[0];
-            int n = --heapCount;
-            if (n > 0)
-            {
-                float f = heapF[n]; int item = heapI[n];
-                int c = 0;
-                while (true)
-                {
-                    int l = 2 * c + 1;
-                    if (l >= n) break;
-                    int m = l + 1 < n && heapF[l + 1] < heapF[l] ? l + 1 : l;
-                    if (heapF[m] >= f) break;
-                    heapF[c] = heapF[m]; heapI[c] = heapI[m];
-                    c = m;
-                }
-                heapF[c] = f; heapI[c] = item;
-            }
-            return top;
         }
 
         /// <summary>Pulls a cell chain tight: keeps only the corners where the straight line would leave the free cells.</summary>

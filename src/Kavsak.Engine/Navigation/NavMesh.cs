@@ -112,9 +112,11 @@ namespace Kavsak.Engine.Navigation
         public float cellSize = 0.5f;
         /// <summary>How far walls are pushed back so that agents of this radius pass clear of them.</summary>
         public float agentRadius = 0.3f;
-        /// <summary>Cells an agent may search per frame before the rest of the queue waits (at least one request runs).</summary>
-        public int pathBudgetPerFrame = 20000;
+        /// <summary>Cells the agents' path searches may expand in one frame; a search that needs more goes on in the next.</summary>
+        public int pathBudgetPerFrame = 6000;
         internal readonly List<NavMeshAgent> agents = new List<NavMeshAgent>();
+        /// <summary>This frame's agents by where they stand, for steering round neighbours.</summary>
+        internal readonly AgentGrid crowd = new AgentGrid();
         private readonly Queue<NavMeshAgent> requests = new Queue<NavMeshAgent>();
         internal readonly List<NavMeshObstacle> carvers = new List<NavMeshObstacle>();
         internal readonly List<NavMeshSurface> surfaces = new List<NavMeshSurface>();
@@ -254,24 +256,58 @@ namespace Kavsak.Engine.Navigation
 
         internal bool Compute(Vector3 from, Vector3 to, int mask, NavMeshPath path, ref int work, float goalSnap = EndSnap)
         {
+            var job = Begin(from, to, mask, path, goalSnap, ref work, carriedOver: false);
+            if (job == null) return path.status != NavMeshPathStatus.PathInvalid;
+            job.grid.Continue(job.search, ref work, int.MaxValue);
+            Finish(job, path);
+            return true;
+        }
+
+        /// <summary>A path being worked out, perhaps over several frames.</summary>
+        internal sealed class PathJob
+        {
+            public NavGrid grid;
+            public NavGrid.CellSearch search;
+            public Vector3 start, goal, target;
+            public int mask;
+            public NavMeshAgent agent;
+        }
+
+        /// <summary>
+        /// Snaps both ends to the walkable area and settles the easy cases at once (an end off the area: invalid; in
+        /// sight of each other: a straight path, written into <paramref name="path"/>); otherwise starts the search.
+        /// </summary>
+        internal PathJob BeginPath(Vector3 from, Vector3 to, int mask, NavMeshPath path, float goalSnap, ref int work) => Begin(from, to, mask, path, goalSnap, ref work);
+
+        /// <param name="work">grows by the cells the straight-line test walks, so a crowd of easy requests is spread too</param>
+        private PathJob Begin(Vector3 from, Vector3 to, int mask, NavMeshPath path, float goalSnap, ref int work, bool carriedOver = true)
+        {
             path.cornerList.Clear();
             path.status = NavMeshPathStatus.PathInvalid;
             var g = Grid;
-            if (g == null) return false;
-            if (!g.Sample(from, EndSnap, mask, out var start, out int sc)) return false;
-            if (!g.Sample(to, goalSnap, mask, out var goal, out int gc)) return false;
+            if (g == null) return null;
+            if (!g.Sample(from, EndSnap, mask, out var start, out int sc)) return null;
+            if (!g.Sample(to, goalSnap, mask, out var goal, out int gc)) return null;
+            work += 4 + (int)((Math.Abs(goal.x - start.x) + Math.Abs(goal.z - start.z)) / g.cellSize);
             if (sc == gc || g.LineClear(start, goal, mask, out _))
             {
                 path.cornerList.Add(start);
                 path.cornerList.Add(goal);
                 path.status = NavMeshPathStatus.PathComplete;
-                return true;
+                return null;
             }
-            var cells = g.FindCells(sc, gc, mask, areaCost, out bool complete, ref work);
-            var end = complete ? goal : g.CellCenter(cells[cells.Count - 1]);
-            path.cornerList.AddRange(cells.Count <= 1 ? new List<Vector3> { start, end } : g.Smooth(start, cells, end, mask));
-            path.status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
-            return true;
+            return new PathJob { grid = g, search = g.BeginSearch(sc, gc, mask, areaCost, carriedOver), start = start, goal = goal, target = to, mask = mask };
+        }
+
+        /// <summary>The corners of a finished search, pulled tight.</summary>
+        private static void Finish(PathJob job, NavMeshPath path)
+        {
+            var g = job.grid;
+            var cells = job.search.Cells;
+            var end = job.search.Complete ? job.goal : g.CellCenter(cells[cells.Count - 1]);
+            path.cornerList.Clear();
+            path.cornerList.AddRange(cells.Count <= 1 ? new List<Vector3> { job.start, end } : g.Smooth(job.start, cells, end, job.mask));
+            path.status = job.search.Complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         }
 
         // ---- agents ----
@@ -281,21 +317,64 @@ namespace Kavsak.Engine.Navigation
             if (!requests.Contains(a)) requests.Enqueue(a);
         }
 
+        private PathJob serving;
+
+        /// <summary>
+        /// Serves the agents' path requests in the order they came, within the frame's budget of searched cells: a long
+        /// search goes on in the next frame where it stopped, so no frame pays for a crowd asking at once.
+        /// </summary>
+        private void ServeRequests()
+        {
+            int work = 0;
+            while (work < pathBudgetPerFrame)
+            {
+                if (serving != null && !StillWanted(serving))
+                {
+                    // the walkable area changed under the search: the agent asks again from the back of the queue
+                    var a = serving.agent;
+                    serving = null;
+                    if (!a.destroyed && a.isActiveAndEnabled && a.pathPending) Request(a);
+                }
+                if (serving == null)
+                {
+                    if (requests.Count == 0) return;
+                    var a = requests.Dequeue();
+                    if (a.destroyed || !a.isActiveAndEnabled || !a.pathPending) continue;
+                    var path = new NavMeshPath();
+                    var job = a.BeginPending(this, path, ref work);
+                    if (job == null) { a.EndPending(path); continue; }
+                    job.agent = a;
+                    serving = job;
+                }
+                if (!serving.grid.Continue(serving.search, ref work, pathBudgetPerFrame)) return;
+                // pulling the path tight walks its cells again
+                work += serving.search.Cells.Count;
+                var done = new NavMeshPath();
+                Finish(serving, done);
+                var agent = serving.agent;
+                serving = null;
+                agent.EndPending(done);
+            }
+        }
+
+        // the agent still waits for this path: alive, asking for the same place, and the walkable area unchanged
+        private bool StillWanted(PathJob job)
+        {
+            var a = job.agent;
+            if (a.destroyed || !a.isActiveAndEnabled || !a.pathPending || !ReferenceEquals(job.grid, grid) || dirty) return false;
+            return a.PendingTarget == job.target;
+        }
+
         public void AfterUpdate()
         {
             // carving obstacles that moved re-stamp themselves
             foreach (var c in carvers) c.Refresh(this);
-            int work = 0;
-            while (requests.Count > 0 && (work < pathBudgetPerFrame || work == 0))
-            {
-                var a = requests.Dequeue();
-                if (a.destroyed || !a.isActiveAndEnabled || !a.pathPending) continue;
-                a.ComputePending(this, ref work);
-                if (work == 0) work = 1;
-            }
+            ServeRequests();
             float dt = World.Current.Clock.deltaTime;
             if (dt <= 0f) return;
-            foreach (var a in agents.ToArray())
+            var moving = agents.ToArray();
+            crowd.Build(agents, a => !a.destroyed && a.isActiveAndEnabled && a.Placed, a => a.SimPosition);
+            foreach (var a in moving)
                 if (!a.destroyed && a.isActiveAndEnabled) a.Step(this, dt);
         }
     }

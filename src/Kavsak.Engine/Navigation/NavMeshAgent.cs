@@ -1,5 +1,7 @@
 using System;
+using System.Collections.Generic;
 using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Maths;
 
 namespace Kavsak.Engine.Navigation
@@ -10,7 +12,10 @@ namespace Kavsak.Engine.Navigation
     /// Walks its object over the walkable area. SetDestination queues a path (pathPending until the path
     /// service has run, at most a frame or a few when many ask at once); the agent then follows the corners
     /// at its speed, turns towards its heading, brakes to stop within stoppingDistance (its velocity then
-    /// is exactly zero) and steers round other agents and obstacles.
+    /// is exactly zero) and steers round other agents and obstacles. On an object with a non-kinematic
+    /// Rigidbody the agent steers the body instead of placing it: it gives the body the velocity of its walk
+    /// and starts each step from where the body is, so what the body meets (a car, a shove) moves the walker
+    /// and its contacts carry the walking speed.
     /// </summary>
     [MovesTransform]
     public sealed class NavMeshAgent : Behaviour
@@ -43,6 +48,8 @@ namespace Kavsak.Engine.Navigation
         private readonly NavMeshPath current = new NavMeshPath();
         private int corner;               // index of the corner being walked to
         private float remaining;
+        private Rigidbody body;           // the body it steers, when there is a moving one
+        [ThreadStatic] private static List<NavMeshAgent> neighbours;
 
         [DumpRead] public bool isStopped { get => stopped; set { stopped = value; if (value) vel = Vector3.zero; } }
         [DumpRead] public bool pathPending => pending;
@@ -83,6 +90,8 @@ namespace Kavsak.Engine.Navigation
         }
 
         private NavMeshWorld W => World.Current.Service<NavMeshWorld>();
+        internal bool Placed => placed;
+        internal Vector3 SimPosition => simPos;
 
         internal override void EngineOnEnable()
         {
@@ -100,6 +109,15 @@ namespace Kavsak.Engine.Navigation
             current.ClearCorners();
             hasTarget = false;
             vel = Vector3.zero;
+            if (SteeredBody() is Rigidbody b) b.velocity = Vector3.zero;
+        }
+
+        /// <summary>The non-kinematic body on the agent's object that it steers, or null when it places the object itself.</summary>
+        private Rigidbody SteeredBody()
+        {
+            if (!updatePosition) return null;
+            if (body == null || body.destroyed || body.gameObject != gameObject) body = GetComponent<Rigidbody>();
+            return body != null && !body.isKinematic ? body : null;
         }
 
         private void EnsurePlaced()
@@ -188,12 +206,22 @@ namespace Kavsak.Engine.Navigation
         public void Stop() => isStopped = true;
         public void Resume() => isStopped = false;
 
-        internal void ComputePending(NavMeshWorld w, ref int work)
+        /// <summary>The place the pending path is for.</summary>
+        internal Vector3 PendingTarget => target;
+
+        /// <summary>Starts the pending path: null when it is settled at once (its answer is in <paramref name="path"/>).</summary>
+        internal NavMeshWorld.PathJob BeginPending(NavMeshWorld w, NavMeshPath path, ref int work)
+        {
+            if (!placed || !hasTarget) { path.ClearCorners(); return null; }
+            return w.BeginPath(simPos, target, areaMask, path, 20f, ref work);
+        }
+
+        /// <summary>The pending path is worked out: the agent takes it (an invalid one leaves it without a path).</summary>
+        internal void EndPending(NavMeshPath fresh)
         {
             pending = false;
             if (!placed || !hasTarget) return;
-            var fresh = new NavMeshPath();
-            if (!w.Compute(simPos, target, areaMask, fresh, ref work, 20f)) { current.ClearCorners(); return; }
+            if (fresh.status == NavMeshPathStatus.PathInvalid) { current.ClearCorners(); return; }
             SetPath(fresh);
         }
 
@@ -213,8 +241,9 @@ namespace Kavsak.Engine.Navigation
         {
             EnsurePlaced();
             if (!placed) return;
-            // something else moved us (a tween, a parent): carry on from there
-            if (updatePosition && (transform.position - lastWritten).sqrMagnitude > 1e-6f)
+            var steered = SteeredBody();
+            // something else moved us (a tween, a parent, the body we steer): carry on from there
+            if (updatePosition && (steered != null || (transform.position - lastWritten).sqrMagnitude > 1e-6f))
             {
                 simPos = transform.position - Vector3.up * baseOffset;
                 lastWritten = transform.position;
@@ -222,16 +251,14 @@ namespace Kavsak.Engine.Navigation
             }
             if (!hasPath || stopped)
             {
-                vel = Vector3.zero;
-                desiredVelocity = Vector3.zero;
+                Halt(steered);
                 return;
             }
             var c = current.cornerList;
             remaining = Remaining();
             if (remaining <= stoppingDistance || corner >= c.Count)
             {
-                vel = Vector3.zero;
-                desiredVelocity = Vector3.zero;
+                Halt(steered);
                 return;
             }
             // braking: the speed from which acceleration stops us at the stopping distance
@@ -274,7 +301,9 @@ namespace Kavsak.Engine.Navigation
             if (vel.sqrMagnitude < 1e-10f && moved.sqrMagnitude == 0f) vel = Vector3.zero;
             remaining = Remaining();
             if (remaining <= stoppingDistance) vel = Vector3.zero;
-            if (updatePosition) Write();
+            if (steered != null && vel != Vector3.zero) steered.velocity = (simPos + Vector3.up * baseOffset - transform.position) / dt;
+            else if (steered != null) { steered.velocity = Vector3.zero; Write(); } // the last stretch of a walk, put exactly at its end
+            else if (updatePosition) Write();
             if (updateRotation && dir.sqrMagnitude > 0f)
             {
                 var look = Quaternion.LookRotation(dir, Vector3.up);
@@ -282,11 +311,20 @@ namespace Kavsak.Engine.Navigation
             }
         }
 
+        private void Halt(Rigidbody steered)
+        {
+            vel = Vector3.zero;
+            desiredVelocity = Vector3.zero;
+            if (steered != null) steered.velocity = Vector3.zero;
+        }
+
         /// <summary>Pushes away from agents and obstacles too close by, sideways more than back, staying on free ground.</summary>
         private void Avoid(NavMeshWorld w, float dt, Vector3 heading)
         {
+            neighbours ??= new List<NavMeshAgent>();
             var push = Vector3.zero;
-            foreach (var other in w.agents)
+            w.crowd.Near(simPos, neighbours);
+            foreach (var other in neighbours)
             {
                 if (other == this || !other.placed || !other.isActiveAndEnabled) continue;
                 var d = simPos - other.simPos; d.y = 0f;

@@ -12,5 +12,8 @@ namespace Kavsak.Game.Core
 
         /// <summary>Starts the mission shortly after the game manager shows it.</summary>
         void Begin();
+
+        /// <summary>Progress points: a kill that counts for the mission (a spawned enemy, a citizen whose template says so).</summary>
+        void AddExp(int points);
     }
 }

@@ -34,6 +34,10 @@ namespace Kavsak.Game.Core
             ["DarkGlass"] = new Material(new Color(0.16f, 0.22f, 0.3f), "DarkGlass"),
             ["WindowFrame"] = new Material(new Color(0.3f, 0.32f, 0.35f), "WindowFrame"),
             ["Leaves"] = new Material(new Color(0.22f, 0.45f, 0.2f), "Leaves"),
+            ["Blood"] = new Material(new Color(0.42f, 0.02f, 0.03f), "Blood"),
+            ["HiVis"] = new Material(new Color(1f, 0.45f, 0.05f), "HiVis"),
+            ["Leather"] = new Material(new Color(0.24f, 0.14f, 0.08f), "Leather"),
+            ["PoliceBlue"] = new Material(new Color(0.08f, 0.14f, 0.32f), "PoliceBlue"),
             ["LampLight"] = new Material(new Color(1f, 0.95f, 0.75f), "LampLight") { emission = new Color(0.9f, 0.85f, 0.6f) },
             // cars: paints, lamp glass lit and dark, the burnt wreck
             ["CarRed"] = new Material(new Color(0.78f, 0.1f, 0.1f), "CarRed"),

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Kavsak.Engine.Core;
+using Kavsak.Game.Core;
 
 namespace Kavsak.Game.Missions
 {

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using Kavsak.Engine.Animation;
 using Kavsak.Engine.Core;
 using Kavsak.Engine.UI;
+using Kavsak.Game.City;
 using Kavsak.Game.Core;
 
 namespace Kavsak.Game.Missions
@@ -69,8 +70,11 @@ namespace Kavsak.Game.Missions
                 Debug.LogError("Talk was called without a talker");
                 return null;
             }
+            // a talker that is both a story character and a citizen speaks under its story name
             var t = talker.GetComponent<Talker>();
             if (t != null) return SubtitleContainer.TalkerLine(t.talkerColor, t.talkerName, line);
+            var citizen = talker.GetComponent<NPC>();
+            if (citizen != null) return SubtitleContainer.TalkerLine(citizen.talkerColor, citizen.npcName, line);
             if (KitBridge.IsPlayer(talker)) return SubtitleContainer.PlayerLine(line);
             Debug.LogError("Content error: '" + talker.GetPath() + "' is given a dialogue line but is no Talker, citizen or player");
             return null;

@@ -1,26 +1,20 @@
 using Kavsak.Engine.Core;
 using Kavsak.Engine.UI;
+using Kavsak.Game.Core;
 
 namespace Kavsak.Game.Missions
 {
-    /// <summary>One subtitle line on screen; the three line formats live here so every speaker reads the same.</summary>
-    public sealed class SubtitleContainer : MonoBehaviour
+    /// <summary>One subtitle line on screen; its formats are the game's (<see cref="SubtitleLines"/>).</summary>
+    public sealed class SubtitleContainer : MonoBehaviour, ISubtitleLine
     {
         public Text subtitleText;
 
-        public const string PlayerName = "DIZO";
-        public const string PlayerColor = "#4BECFF";
+        public const string PlayerName = SubtitleLines.PlayerName;
+        public const string PlayerColor = SubtitleLines.PlayerColor;
 
-        /// <summary>A citizen or a story character speaking.</summary>
-        public static string TalkerLine(string color, string name, string line) =>
-            "<b><color=" + color + ">" + name + ": </color></b><color=white>" + line + "</color>";
-
-        public static string PlayerLine(string line) =>
-            "<b><color=" + PlayerColor + ">" + PlayerName + ": </color></b><color=white>" + line + "</color>";
-
-        /// <summary>The phone format keeps its stray closing tags; the label draws them as plain markup noise.</summary>
-        public static string PhoneLine(string sender, string line) =>
-            "<color=green>" + sender + "</color>: </color></b><color=white>" + line + "</color>";
+        public static string TalkerLine(string color, string name, string line) => SubtitleLines.TalkerLine(color, name, line);
+        public static string PlayerLine(string line) => SubtitleLines.PlayerLine(line);
+        public static string PhoneLine(string sender, string line) => SubtitleLines.PhoneLine(sender, line);
 
         public void SetText(string richText)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kavsak.Engine.Core;
+using Kavsak.Engine.Maths;
 using Kavsak.Engine.Devices;
 using Kavsak.Engine.UI;
 using Kavsak.Game.Core;
@@ -43,6 +44,7 @@ namespace Kavsak.Game.Player
             if (melee != null) melee.onAttack.AddListener(() => punched = true);
             if (minimap != null && minimap.target == null && player != null) minimap.SetTarget(player.transform);
             vehicleUser = player != null ? player.GetComponent<IVehicleUser>() : null;
+            law = player != null ? player.GetComponent<ILawState>() : null;
             hintDone = PlayerPrefs.GetInt(HintKey, 0) == 1;
             if (hint != null) hint.SetActive(!hintDone);
             ShowHintText();
@@ -63,6 +65,7 @@ namespace Kavsak.Game.Player
                 : gun.isReloading ? GameLanguage.Pick("dolduruluyor…", "reloading…")
                 : gun.ammoInClip + " / " + gun.clipSize;
             Set(ammoText, rounds);
+            ShowWanted(law != null && law.playerIsWanted);
             if (hint == null || hintDone) return;
             // the on-foot controls mean nothing at the wheel: the hint waits until the player is out again
             bool inVehicle = vehicleUser is Component user && user && vehicleUser.InVehicle; // a destroyed one drives nothing
@@ -76,6 +79,35 @@ namespace Kavsak.Game.Player
                 PlayerPrefs.SetInt(HintKey, 1);
                 PlayerPrefs.Save();
             }
+        }
+
+        private ILawState law;
+        private GameObject wantedStars;
+
+        [DumpRead] public bool wantedShown => wantedStars != null && wantedStars.activeSelf;
+
+        // the stars in the wanted place under the map, lit while the player is wanted
+        private void ShowWanted(bool wanted)
+        {
+            if (wantedArea == null || (wantedStars == null && !wanted)) return;
+            if (wantedStars == null)
+            {
+                wantedStars = RectTransform.NewObject("Stars", wantedArea);
+                var row = (RectTransform)wantedStars.transform;
+                row.anchorMin = Vector2.zero; row.anchorMax = Vector2.one; row.sizeDelta = Vector2.zero;
+                for (int i = 0; i < 3; i++)
+                {
+                    var star = (RectTransform)RectTransform.NewObject("Star " + i, row).transform;
+                    star.anchorMin = star.anchorMax = new Vector2(1f, 0.5f);
+                    star.pivot = new Vector2(1f, 0.5f);
+                    star.sizeDelta = new Vector2(30f, 30f);
+                    star.anchoredPosition = new Vector2(-i * 34f, 0f);
+                    var img = star.gameObject.AddComponent<Image>();
+                    img.sprite = UiSprites.Get("star");
+                    img.raycastTarget = false;
+                }
+            }
+            if (wantedStars.activeSelf != wanted) wantedStars.SetActive(wanted);
         }
 
         private void ShowHintText()

@@ -14,12 +14,18 @@ namespace Kavsak.Kits.City
 
         public static void Apply(int hand)
         {
-            foreach (var s in EngineObject.FindObjectsOfType<TrafficLightSideSwitcher>(true)) s.SetHand(hand);
+            bool polesMoved = false;
+            foreach (var s in EngineObject.FindObjectsOfType<TrafficLightSideSwitcher>(true))
+            {
+                polesMoved |= s.hand != hand;
+                s.SetHand(hand);
+            }
             foreach (var n in EngineObject.FindObjectsOfType<TrafficNetwork>(true)) n.SetHand(hand);
             foreach (var p in EngineObject.FindObjectsOfType<WaypointsContainer>(true)) p.InvertNodesDirection(hand);
             ShowMarks(hand);
-            // the signal poles moved: the walkable area round them changes
-            foreach (var surface in EngineObject.FindObjectsOfType<NavMeshSurface>()) surface.BuildNavMesh();
+            // the signal poles moved: the walkable area round them changes (telling the hand in use again moves nothing)
+            if (polesMoved)
+                foreach (var surface in EngineObject.FindObjectsOfType<NavMeshSurface>()) surface.BuildNavMesh();
         }
 
         /// <summary>"RoadMark" is shown under hand 0, "RoadMarkRev" under any other.</summary>

@@ -123,7 +123,8 @@ namespace Kavsak.Kits.Maps
             var r = me.rect;
             float unitsPerMetre = Mathf.Min(r.width, r.height) / span;
             var seen = new HashSet<MinimapIcon>();
-            foreach (var icon in EngineObject.FindObjectsOfType<MinimapIcon>())
+            // the index of enabled icons: walking every object of a crowded city each frame would cost more than the map
+            foreach (var icon in World.Current.Objects.Enabled<MinimapIcon>())
             {
                 if (!icon.isActiveAndEnabled) continue;
                 seen.Add(icon);

@@ -100,6 +100,35 @@ namespace Kavsak.Engine.Tests.Content
         }
 
         [Fact]
+        public void A_component_copy_takes_the_template_fields_before_it_wakes_and_keeps_out_of_the_template()
+        {
+            using var t = new HeadlessRun(ownContent: true);
+            var template = new GameObject("Template");
+            var gun = new GameObject("Gun");
+            gun.transform.SetParent(template.transform);
+            var outside = new GameObject("Outside");
+            template.SetActive(false);
+            var source = template.AddComponent<Probe>();
+            source.number = 7; source.other = gun; source.peer = null;
+            var helper = template.AddComponent<Probe>();
+            source.peer = helper;
+
+            var citizen = new GameObject("Citizen");
+            var ownGun = new GameObject("Gun");
+            ownGun.transform.SetParent(citizen.transform);
+            var copy = (Probe)citizen.AddComponentCopy(source);
+            Assert.Equal(7, copy.number);
+            Assert.Same(ownGun, copy.other);          // the same place under the citizen
+            Assert.Null(copy.peer);                    // the citizen has no such part yet: not the template's
+            Assert.Equal(new[] { "Awake", "OnEnable" }, copy.Calls);
+
+            source.other = outside;
+            var second = (Probe)citizen.AddComponentCopy(source);
+            Assert.Same(outside, second.other);        // outside the template: kept
+            Assert.Empty(source.Calls);                // the template stays asleep
+        }
+
+        [Fact]
         public void Scene_events_run_persistent_calls_in_order_then_listeners()
         {
             using var t = new HeadlessRun(ownContent: true);

@@ -136,6 +136,31 @@ namespace Kavsak.Engine.Tests.Dynamics
             Assert.True(ball.transform.position.z < -0.7f);
             Assert.Equal(0f, cc.transform.position.z);
         }
+        [Theory]
+        [InlineData(5f, 4.5f, 5.5f)]   // running into a body standing still: the impact is the runner's speed
+        [InlineData(1f, 0.8f, 1.2f)]   // walking into it
+        public void ContactWithABodyCarriesTheSpeedTheMoverWalksInto(float speed, float low, float high)
+        {
+            var host = GameHost.Headless();
+            var cc = Walker(Vector3.zero);
+            var post = new GameObject("Post");
+            post.AddComponent<CapsuleCollider>().center = new Vector3(0, 1, 0);
+            post.transform.position = new Vector3(0, 0, 1.4f);
+            var rb = post.AddComponent<Rigidbody>();
+            rb.mass = 80f;
+            rb.useGravity = false;
+            rb.sleepThreshold = 0f;
+            var log = post.AddComponent<ContactLog>();
+            for (int i = 0; i < 120 && log.collisionEnter == 0; i++)
+            {
+                cc.Move(new Vector3(0, 0, speed * (1f / 60f)));
+                host.Step();
+            }
+            Assert.Equal(1, log.collisionEnter);
+            Assert.Same(cc, log.firstCollision.collider);
+            Assert.InRange(log.firstCollision.relativeVelocity.magnitude, low, high);
+        }
+
         private sealed class HitLog : MonoBehaviour
         {
             public System.Collections.Generic.List<string> names = new System.Collections.Generic.List<string>();

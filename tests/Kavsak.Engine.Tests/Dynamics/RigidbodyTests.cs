@@ -184,5 +184,26 @@ namespace Kavsak.Engine.Tests.Dynamics
             Assert.False(rb.IsSleeping());
             Assert.True(rb.transform.position.x > 0.2f, "slides off: " + rb.transform.position);
         }
+
+        [Fact]
+        public void AMovingBodyTurnedByHandIsMetInItsNewPoseFromTheNextStep()
+        {
+            var host = GameHost.Headless();
+            var plank = Box("Plank", Vector3.zero, new Vector3(4f, 1f, 0.5f));
+            var rb = Body(plank, 10f);
+            rb.useGravity = false;
+            rb.velocity = new Vector3(0f, 0f, 0.01f);
+            host.Step();
+            var across = new Ray(new Vector3(-5f, 0f, 1.5f), Vector3.right);
+            Assert.False(Physics.Raycast(across, 10f));
+            // turned on the spot while awake, as a walker facing its way is each frame
+            plank.transform.rotation = Quaternion.Euler(0f, 90f, 0f);
+            host.Step();
+            Assert.True(Physics.Raycast(across, out var hit, 10f));
+            Assert.Same(plank, hit.collider.gameObject);
+            Assert.Equal(90f, plank.transform.eulerAngles.y, 1);
+            // and it still moves on from where it was turned
+            Assert.True(plank.transform.position.z > 0f);
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Kavsak.Engine.Core;
+using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Hosting;
 using Kavsak.Engine.Maths;
 using Kavsak.Engine.Navigation;
@@ -43,15 +44,29 @@ namespace Kavsak.Engine.Tests.Navigation
         private static bool Arrived(NavMeshAgent a) =>
             !a.pathPending && a.remainingDistance <= a.stoppingDistance && (!a.hasPath || a.velocity.sqrMagnitude == 0f);
 
+        /// <summary>A walker whose moving body the agent steers (a citizen), floating on the walkable area.</summary>
+        private static Rigidbody SteeredBody(NavMeshAgent a)
+        {
+            a.gameObject.AddComponent<CapsuleCollider>().center = new Vector3(0f, 1f, 0f);
+            var rb = a.gameObject.AddComponent<Rigidbody>();
+            rb.mass = 80f;
+            rb.useGravity = false;
+            rb.constraints = RigidbodyConstraints.FreezeRotation;
+            return rb;
+        }
+
         [Theory]
-        [InlineData(0f)]
-        [InlineData(1.5f)]
-        public void Agent_walks_round_a_wall_and_stops_within_stopping_distance(float stopping)
+        [InlineData(0f, false)]
+        [InlineData(1.5f, false)]
+        [InlineData(0f, true)]
+        [InlineData(1.5f, true)]
+        public void Agent_walks_round_a_wall_and_stops_within_stopping_distance(float stopping, bool steersBody)
         {
             var host = Host();
             Ground();
             Wall(new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 12f));
             var agent = Agent(new Vector3(-6f, 0f, 0f), stopping);
+            var rb = steersBody ? SteeredBody(agent) : null;
             var goal = new Vector3(6f, 0f, 0f);
 
             Assert.True(agent.isOnNavMesh);
@@ -75,6 +90,7 @@ namespace Kavsak.Engine.Tests.Navigation
             float left = Vector3.Distance(agent.transform.position, goal);
             Assert.InRange(left, stopping - 0.1f, stopping + 0.05f);
             Assert.Equal(Vector3.zero, agent.velocity);
+            if (rb != null) Assert.Equal(Vector3.zero, rb.velocity);
             // facing where it walked last, not where it started
             Assert.True(agent.transform.forward.x > 0.3f || Math.Abs(agent.transform.forward.z) > 0.3f);
         }
@@ -208,6 +224,33 @@ namespace Kavsak.Engine.Tests.Navigation
         }
 
         [Fact]
+        public void A_steered_body_hit_by_a_moving_body_is_carried_off_and_walks_on_from_there()
+        {
+            var host = Host();
+            Ground(40f);
+            var agent = Agent(new Vector3(0f, 0f, -8f));
+            agent.speed = 1.5f;
+            var rb = SteeredBody(agent);
+            agent.SetDestination(new Vector3(0f, 0f, 8f));
+            host.RunSeconds(2f);
+            Assert.True(rb.velocity.z > 1f, "the body walks at the agent's pace: " + rb.velocity);
+            // a heavy box comes in from the side, level with the walker
+            var ram = new GameObject("Ram");
+            ram.transform.position = agent.transform.position + new Vector3(-4f, 1f, 0f);
+            ram.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 1f);
+            var ramBody = ram.AddComponent<Rigidbody>();
+            ramBody.mass = 1000f;
+            ramBody.useGravity = false;
+            ramBody.velocity = new Vector3(8f, 0f, 0f);
+            float xBefore = agent.transform.position.x;
+            host.RunSeconds(1f);
+            Assert.True(agent.transform.position.x > xBefore + 0.3f, "the walker is pushed aside: " + agent.transform.position);
+            ram.SetActive(false);
+            Assert.True(host.RunUntil(() => Arrived(agent), 20f), "never arrived from where it was pushed: " + agent.transform.position);
+            Assert.True(Vector3.Distance(agent.transform.position, new Vector3(0f, agent.transform.position.y, 8f)) < 0.1f);
+        }
+
+        [Fact]
         public void Many_agents_repathing_are_served_over_several_frames()
         {
             var host = Host();
@@ -219,10 +262,46 @@ namespace Kavsak.Engine.Tests.Navigation
             for (int i = 0; i < 100; i++) agents.Add(Agent(new Vector3(-95f + i % 10, 0f, -95f + i / 10)));
             foreach (var a in agents) Assert.True(a.SetDestination(new Vector3(95f, 0f, 95f)));
             host.Step();
-            int pending = agents.FindAll(a => a.pathPending).Count;
-            Assert.InRange(pending, 1, 99);
+            Assert.True(agents.Exists(a => a.pathPending), "not all served in one frame");
+            host.RunFrames(3);
+            Assert.True(agents.Exists(a => !a.pathPending), "some served within a few frames");
             Assert.True(host.RunUntil(() => agents.TrueForAll(a => !a.pathPending), 5f));
             Assert.True(agents.TrueForAll(a => a.pathStatus == NavMeshPathStatus.PathComplete));
+        }
+
+        [Fact]
+        public void A_long_search_goes_on_over_frames_within_the_budget_and_ends_as_one_made_at_once()
+        {
+            var from = new Vector3(-50f, 0f, 0f);
+            var to = new Vector3(50f, 0f, 0f);
+            (int frames, Vector3[] corners, Vector3[] atOnce) Run(bool queryMeanwhile)
+            {
+                var host = Host();
+                Ground(120f);
+                // a comb of walls, open at alternate ends
+                for (int i = -5; i <= 5; i++) Wall(new Vector3(i * 8f, 1f, i % 2 == 0 ? 8f : -8f), new Vector3(1f, 2f, 90f));
+                var atOnce = new NavMeshPath();
+                Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, atOnce));
+                host.World.Service<NavMeshWorld>().pathBudgetPerFrame = 400;
+                var agent = Agent(from);
+                agent.SetDestination(to);
+                int frames = 0;
+                while (agent.pathPending && frames < 600)
+                {
+                    host.Step();
+                    frames++;
+                    // a query answered at once meanwhile has a scratch of its own: the search goes on undisturbed
+                    if (queryMeanwhile && frames == 3) NavMesh.CalculatePath(from, new Vector3(0f, 0f, 40f), NavMesh.AllAreas, new NavMeshPath());
+                }
+                Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
+                return (frames, agent.path.corners, atOnce.corners);
+            }
+            var quiet = Run(false);
+            Assert.InRange(quiet.frames, 5, 599);
+            Assert.Equal(quiet.atOnce, quiet.corners);
+            var asked = Run(true);
+            Assert.Equal(quiet.frames, asked.frames);
+            Assert.Equal(quiet.corners, asked.corners);
         }
 
         [Fact]

@@ -6,6 +6,7 @@ using Kavsak.Engine.UI;
 using Kavsak.Game.Missions;
 using Kavsak.TestKit;
 using static Kavsak.Game.Tests.Missions.MissionFixtures;
+using Kavsak.Game.City;
 
 namespace Kavsak.Game.Tests.Missions
 {
@@ -41,6 +42,31 @@ namespace Kavsak.Game.Tests.Missions
                 subtitles = Obj("UI/Subtitles"),
                 probe = Get<StoryProbe>("Probe"),
             };
+        }
+
+        [Fact]
+        public void A_citizen_speaks_in_the_citizen_format_under_its_name_and_a_talker_that_is_both_under_its_story_name()
+        {
+            using var s = Open();
+            // Mert as one of the city's people: a static citizen with his name and colour
+            EngineObject.DestroyImmediate(s.mert.GetComponent<Talker>());
+            s.mert.SetActive(false);
+            var citizen = s.mert.AddComponent<NPC>();
+            citizen.isStaticNPC = true;
+            s.mert.SetActive(true);
+            citizen.npcName = "Mert Abi";
+            citizen.talkerColor = "#A0E0FF";
+            s.mission.Talk(s.mert);
+            Assert.Equal(new[] { "<b><color=#A0E0FF>Mert Abi: </color></b><color=white>Merhaba</color>" }, s.Lines());
+            s.host.RunSeconds(6.1f);
+            // both a story character and a citizen: the story's name and colour
+            var talker = s.mert.AddComponent<Talker>();
+            talker.talkerName = "Mert";
+            talker.talkerColor = "#FFB347";
+            s.mission.currentDialogIndex = 0;
+            s.mission.currentSentenceIndex = 0;
+            s.mission.Talk(s.mert);
+            Assert.Contains("<b><color=#FFB347>Mert: </color></b><color=white>Merhaba</color>", s.Lines());
         }
 
         [Fact]

@@ -6,6 +6,7 @@ using Kavsak.Engine.Dynamics;
 using Kavsak.Engine.Maths;
 using Kavsak.Game.Missions;
 using Kavsak.TestKit.Game;
+using Kavsak.Game.City;
 
 namespace Kavsak.Game.Tests.Missions
 {
@@ -17,7 +18,7 @@ namespace Kavsak.Game.Tests.Missions
             foreach (var t in missions.GetComponentsInChildren<Transform>(true))
             {
                 var go = t.gameObject;
-                bool place = go.GetComponent<Talker>() != null || go.GetComponent<MissionPickup>() != null || go.GetComponent<WaypointMarker>() != null
+                bool place = go.GetComponent<Talker>() != null || go.GetComponent<NPC>() != null || go.GetComponent<MissionPickup>() != null || go.GetComponent<WaypointMarker>() != null
                     || t.parent != null && t.parent.name == "Points" || t.name.EndsWith("Point", StringComparison.Ordinal) || t.name.EndsWith("Start", StringComparison.Ordinal);
                 if (place) yield return t;
             }

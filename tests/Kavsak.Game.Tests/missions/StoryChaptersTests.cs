@@ -21,6 +21,7 @@ namespace Kavsak.Game.Tests.Missions
 
         public StoryChaptersTests() : base("MainMenu", 7)
         {
+            City.QuietStreets.Install(host);
             host.Step();
             gm = GameManager.Find();
         }

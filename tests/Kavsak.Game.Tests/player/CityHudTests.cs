@@ -8,6 +8,7 @@ using Kavsak.Game.Player;
 using Kavsak.Game.Vehicles;
 using Kavsak.Kits.Maps;
 using Kavsak.TestKit.Game;
+using Kavsak.Game.City;
 
 namespace Kavsak.Game.Tests.Player
 {
@@ -42,6 +43,13 @@ namespace Kavsak.Game.Tests.Player
             Assert.Equal("", TextAt("HUD/Weapon/Rounds"));
             Assert.True(hud.hintShown);
             Assert.False(GameObject.Find("HUD/Crosshair") != null && GameObject.Find("HUD/Crosshair").activeSelf);
+
+            // the wanted stars light under the map once the player is wanted
+            Assert.False(hud.wantedShown);
+            GameObject.FindWithTag("Player").GetComponent<PlayerActions>().SetWanted();
+            host.Step();
+            Assert.True(hud.wantedShown);
+            Assert.Equal(3, GameObject.Find("HUD/Wanted/Stars").transform.childCount);
 
             // at the wheel the on-foot hint steps aside, and comes back on foot
             var user = GameObject.FindWithTag("Player").GetComponent<vCarUser>();

@@ -24,6 +24,7 @@ namespace Kavsak.Game.Tests.Vehicles
             var script = ScenarioScript.Parse(text, outDir);
             GameBoot.Install();
             var host = GameHost.Headless(seed, Path.Combine(outDir, "data"));
+            City.QuietStreets.Install(host);
             host.LoadScene("City");
             while (!script.Finished || host.World.Clock.unscaledTime < script.LastAt + 0.2f)
             {

@@ -1,7 +1,6 @@
 using System;
-using Kavsak.Game.Core;
 
-namespace Kavsak.Game.Missions
+namespace Kavsak.Game.Core
 {
     /// <summary>One line in both languages and how many whole seconds it stays on screen.</summary>
     [Serializable]
