@@ -12,7 +12,7 @@ namespace Kavsak.Engine.Hosting
     public static class ContentChecker
     {
         /// <summary>Whether the check also refuses a scene or prefab that is not in the formatter's layout.</summary>
-        public const bool LayoutRequiredByDefault = false;
+        public const bool LayoutRequiredByDefault = true;
 
         public static ContentProblems CheckAll(string contentRoot, Action<World> prepare = null, bool? requireLayout = null)
         {
