@@ -19,8 +19,6 @@ namespace Kavsak.Desktop
         public string Dump;
         public string Screenshot;
         public bool CheckContent;
-        /// <summary>With --check-content: also refuse scenes and prefabs that are not in the formatter's layout.</summary>
-        public bool CheckLayout;
         public bool FormatContent;
         public readonly List<string> FormatFiles = new List<string>();
         public bool Help;
@@ -55,7 +53,6 @@ usage: kavsak [options]
   --dump FILE.json        write the state of the game when the run stops
   --screenshot FILE.png   windowed only: save the last frame as a picture
   --check-content         check every shipped scene and prefab, exit non-zero on a problem
-  --layout                with --check-content: also refuse files not in the content layout
   --format-content [FILE...]  write the given (or every shipped) scene and prefab in the content layout
   --help                  this text";
 
@@ -107,7 +104,6 @@ usage: kavsak [options]
                     case "--dump": c.Dump = Next(args, ref i); break;
                     case "--screenshot": c.Screenshot = Next(args, ref i); break;
                     case "--check-content": c.CheckContent = true; break;
-                    case "--layout": c.CheckLayout = true; break;
                     case "--format-content":
                         c.FormatContent = true;
                         while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) c.FormatFiles.Add(args[++i]);

@@ -22,16 +22,16 @@ namespace Kavsak.Desktop
             Kavsak.Game.GameBoot.Install();
             if (cl.Bench) return Bench.BenchRunner.Run(cl.BenchNames, cl.BenchJson);
             if (cl.FormatContent) return FormatContent(cl.FormatFiles);
-            if (cl.CheckContent) return CheckContent(cl.CheckLayout);
+            if (cl.CheckContent) return CheckContent();
             return GameRun.Run(cl);
         }
 
-        private static int CheckContent(bool layout)
+        private static int CheckContent()
         {
             string root;
             try { root = ContentPaths.Locate(); }
             catch (DirectoryNotFoundException e) { Console.Error.WriteLine("kavsak: " + e.Message); return 1; }
-            var problems = ContentChecker.CheckAll(root, requireLayout: layout ? true : null);
+            var problems = ContentChecker.CheckAll(root);
             if (!problems.Any)
             {
                 Console.WriteLine("content ok: " + root);

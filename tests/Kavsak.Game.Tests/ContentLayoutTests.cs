@@ -64,20 +64,20 @@ namespace Kavsak.Game.Tests
                 Assert.True(after == ContentFormatter.Format(after), name + " changes again");
                 File.WriteAllText(file, after);
             }
-            Assert.False(ContentChecker.CheckAll(Copy, requireLayout: true).Any);
+            Assert.False(ContentChecker.CheckAll(Copy).Any);
             // the shipped scenes build the same objects from either spelling
             foreach (var scene in new[] { "MainMenu", "City", "Arena" })
                 Assert.True(SceneDump(shipped, scene) == SceneDump(Copy, scene), scene + " loads differently once formatted");
         }
 
         [Fact]
-        public void The_layout_check_names_each_file_out_of_the_layout_and_is_off_unless_asked()
+        public void The_content_check_names_each_file_out_of_the_layout_unless_told_to_skip_it()
         {
             var menu = Path.Combine(Copy, "scenes", "MainMenu.json");
             File.WriteAllText(menu, ContentFormatter.Format(File.ReadAllText(menu)));
             var player = Path.Combine(Copy, "prefabs", "Player.json");
             File.WriteAllText(player, ContentFormatter.Format(File.ReadAllText(player)).Replace("\n  \"tag\"", "\n      \"tag\""));
-            var problems = ContentChecker.CheckAll(Copy, requireLayout: true).Items;
+            var problems = ContentChecker.CheckAll(Copy).Items;
             Assert.Contains(problems, p => p.StartsWith("Player.json") && p.Contains("not in the content layout"));
             Assert.DoesNotContain(problems, p => p.StartsWith("MainMenu.json"));
             Assert.False(ContentChecker.CheckAll(Copy, requireLayout: false).Any);

@@ -11,17 +11,14 @@ namespace Kavsak.Engine.Hosting
     /// <summary>Loads every shipped scene, prefab, animator controller and the key bindings without running them and gathers every problem in one pass.</summary>
     public static class ContentChecker
     {
-        /// <summary>Whether the check also refuses a scene or prefab that is not in the formatter's layout.</summary>
-        public const bool LayoutRequiredByDefault = true;
-
-        public static ContentProblems CheckAll(string contentRoot, Action<World> prepare = null, bool? requireLayout = null)
+        public static ContentProblems CheckAll(string contentRoot, Action<World> prepare = null, bool requireLayout = true)
         {
             var files = new List<string>();
             foreach (var folder in new[] { "scenes", "prefabs", "animators" }) files.AddRange(Entries(contentRoot, folder));
             var input = Path.Combine(contentRoot, "input.json");
             if (File.Exists(input) || Directory.Exists(input)) files.Add(input);
             var problems = CheckFiles(contentRoot, files, prepare);
-            if (requireLayout ?? LayoutRequiredByDefault) CheckLayout(contentRoot, problems);
+            if (requireLayout) CheckLayout(contentRoot, problems);
             return problems;
         }
 
